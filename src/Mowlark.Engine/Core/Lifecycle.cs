@@ -1,0 +1,125 @@
+namespace Mowlark.Engine;
+
+/// <summary>Keeps the ordered list of live components and commits adds and removes at fixed points.</summary>
+public sealed class Lifecycle
+{
+    readonly GameRuntime runtime;
+    readonly List<Component> all = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<SceneObject> destroyObjects = new();
+    readonly List<Component> destroyComponents = new();
+    Component[] ordered = Array.Empty<Component>();
+    bool dirty;
+    long sequence;
+
+    internal Lifecycle(GameRuntime runtime) => this.runtime = runtime;
+
+    internal void MarkDirty() => dirty = true;
+
+    internal void Register(Component c)
+    {
+        c.Sequence = ++sequence;
+        all.Add(c);
+        dirty = true;
+        if (c.SceneObject.ActiveInHierarchy) Wake(c);
+    }
+
+    /// <summary>Called when an inactive object becomes active: wakes components that never woke.</summary>
+    internal void OnEnabled(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken) { Wake(c); return; }
+        if (c.Enabled) { Guard(c, "OnEnable", c.OnEnable); dirty = true; }
+    }
+
+    void Wake(Component c)
+    {
+        c.Awoken = true;
+        Guard(c, "Awake", c.Awake);
+        if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy) Guard(c, "OnEnable", c.OnEnable);
+        pendingStart.Add(c);
+        dirty = true;
+    }
+
+    internal void QueueDestroy(SceneObject o) { if (!o.IsDestroyed) destroyObjects.Add(o); }
+    internal void QueueDestroy(Component c) { if (!c.IsDestroyed) destroyComponents.Add(c); }
+
+    internal void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.Where(c => !c.IsDestroyed && c.IsActiveAndEnabled && !c.Started)
+            .OrderBy(c => c.Sequence).ToList();
+        pendingStart.RemoveAll(c => c.IsDestroyed || c.Started || batch.Contains(c));
+        foreach (var c in batch)
+        {
+            c.Started = true;
+            Guard(c, "Start", c.Start);
+        }
+    }
+
+    Component[] Ordered()
+    {
+        if (dirty)
+        {
+            all.RemoveAll(c => c.IsDestroyed);
+            ordered = all.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Sequence).ToArray();
+            dirty = false;
+        }
+        return ordered;
+    }
+
+    internal void RunUpdate()
+    {
+        foreach (var c in Ordered())
+        {
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        foreach (var c in Ordered())
+        {
+            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+        }
+    }
+
+    internal void CommitDestroys()
+    {
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        {
+            var objs = destroyObjects.ToArray();
+            var comps = destroyComponents.ToArray();
+            destroyObjects.Clear();
+            destroyComponents.Clear();
+            foreach (var c in comps) c.DestroyNow();
+            foreach (var o in objs) o.DestroyNow();
+        }
+    }
+
+    internal void Broadcast(Action<Component> action, string what)
+    {
+        foreach (var c in Ordered())
+        {
+            if (c.Awoken && !c.IsDestroyed) Guard(c, what, () => action(c));
+        }
+    }
+
+    /// <summary>All live components of a type, in update order (inactive ones included).</summary>
+    public IEnumerable<T> All<T>() where T : class =>
+        Ordered().Where(c => !c.IsDestroyed).OfType<T>();
+
+    /// <summary>An exception in one component is logged and never stops the frame for the others.</summary>
+    void Guard(Component c, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Exception(e, $"{c.GetType().Name}.{what} on '{(c.IsDestroyed ? "(destroyed)" : c.SceneObject.Path)}'");
+            if (runtime.RethrowComponentExceptions) throw;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Mowlark.Engine.Persistence;
+
+/// <summary>
+/// Whole-file access to the application's persistent folder. Names are plain file names inside the
+/// folder; a write replaces the file atomically (the old or the new content, never a mix).
+/// </summary>
+public interface IPersistentFiles
+{
+    /// <summary>Absolute path of the folder.</summary>
+    string Root { get; }
+    bool Exists(string name);
+    /// <summary>The whole file; throws <see cref="FileNotFoundException"/> or <see cref="IOException"/> on failure.</summary>
+    byte[] ReadAllBytes(string name);
+    void WriteAllBytes(string name, ReadOnlySpan<byte> data);
+    void Delete(string name);
+}
+
+/// <summary>In-memory folder for tests.</summary>
+public sealed class MemoryPersistentFiles : IPersistentFiles
+{
+    readonly Dictionary<string, byte[]> files = new();
+
+    public string Root => "memory://";
+    public IReadOnlyDictionary<string, byte[]> Files => files;
+    public bool Exists(string name) => files.ContainsKey(name);
+    public byte[] ReadAllBytes(string name) =>
+        files.TryGetValue(name, out var b) ? (byte[])b.Clone() : throw new FileNotFoundException(name);
+    public void WriteAllBytes(string name, ReadOnlySpan<byte> data) => files[name] = data.ToArray();
+    public void Delete(string name) => files.Remove(name);
+}

@@ -1,0 +1,32 @@
+using Mowlark.Engine;
+
+namespace Mowlark.Game;
+
+/// <summary>
+/// The game's platform services from the runtime's registry; a desktop default is registered on first
+/// use when the host registered none.
+/// </summary>
+public static class GameServices
+{
+    public static T GetOrAdd<T>(GameRuntime runtime, Func<T> create) where T : class
+    {
+        if (runtime.Services.TryGet<T>() is { } s) return s;
+        var made = create();
+        runtime.Services.Register(made);
+        return made;
+    }
+
+    public static IGameEnvironment Environment(GameRuntime runtime) => GetOrAdd<IGameEnvironment>(runtime, () => new DesktopGameEnvironment());
+    public static ILocalClock Clock(GameRuntime runtime) => GetOrAdd<ILocalClock>(runtime, () => new SystemLocalClock());
+    public static IHaptics Haptics(GameRuntime runtime) => GetOrAdd<IHaptics>(runtime, () => new RecordingHaptics());
+    public static IReviewService Review(GameRuntime runtime) => GetOrAdd<IReviewService>(runtime, () => new DesktopReviewService());
+
+    public static INotificationService Notifications(GameRuntime runtime)
+    {
+        if (runtime.Services.TryGet<INotificationService>() is { } s) return s;
+        var desktop = new DesktopNotificationService(Clock(runtime));
+        runtime.Services.Register<INotificationService>(desktop);
+        runtime.AddSystem(FramePhase.Late, desktop);
+        return desktop;
+    }
+}

@@ -1,0 +1,9 @@
+using Mowlark.Engine;
+
+namespace Mowlark.Game;
+
+/// <summary>A grass patch ("GrassTemplate" + n) from a layout entry. Owner: grass.</summary>
+public static class GrassPatchPrefab
+{
+    public static SceneObject Build(SceneObject parent, string name) => new(name, parent);
+}

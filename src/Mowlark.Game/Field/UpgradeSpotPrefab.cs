@@ -1,0 +1,9 @@
+using Mowlark.Engine;
+
+namespace Mowlark.Game;
+
+/// <summary>Builds the upgrade spot with its trigger relay. Owner: windows.</summary>
+public static class UpgradeSpotPrefab
+{
+    public static SceneObject Build(SceneObject parent, string name) => new(name, parent);
+}

@@ -5,5 +5,5 @@ namespace Mowlark.Game;
 /// <summary>A grass patch ("GrassTemplate" + n) from a layout entry. Owner: grass.</summary>
 public static class GrassPatchPrefab
 {
-    public static SceneObject Build(SceneObject parent, string name) => new(name, parent);
+    public static SceneObject Build(SceneObject parent, LayoutObject item) => new(item.Name, parent);
 }

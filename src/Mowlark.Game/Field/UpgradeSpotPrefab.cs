@@ -5,5 +5,5 @@ namespace Mowlark.Game;
 /// <summary>Builds the upgrade spot with its trigger relay. Owner: windows.</summary>
 public static class UpgradeSpotPrefab
 {
-    public static SceneObject Build(SceneObject parent, string name) => new(name, parent);
+    public static SceneObject Build(SceneObject parent, LayoutObject item) => new(item.Name, parent);
 }

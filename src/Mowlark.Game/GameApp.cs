@@ -80,7 +80,6 @@ public sealed class GameApp : IDisposable
 
         var app = new GameApp(options, runtime, dataDirectory, startScene);
         runtime.Services.Register(options);
-        runtime.Services.Register(app);
         foreach (var setup in ServiceSetups) setup(app);
         foreach (var s in scenes) runtime.Scenes.Register(s.Name, s.Build);
         runtime.Log.Info($"mowlark: data folder {dataDirectory}, start scene {startScene}" +

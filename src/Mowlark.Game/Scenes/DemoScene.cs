@@ -24,7 +24,7 @@ public static class DemoScene
         l.Color = new Color(1f, 0.96f, 0.88f);
         l.AmbientColor = new Color(0.35f, 0.38f, 0.45f);
 
-        Shape(scene, "Ground", Primitives.Plane(30, 30), Color.FromRgb(0x6fbf4a), Vector3.Zero);
+        Shape(scene, "Ground", Lawn(30f, 120), Color.White, Vector3.Zero);
         Shape(scene, "Box", Primitives.Box(Vector3.One), Color.FromRgb(0xe04040), new Vector3(2.5f, 0.5f, 1.5f));
         Shape(scene, "Sphere", Primitives.Sphere(0.75f, 20, 12), Color.FromRgb(0x3f6fe0), new Vector3(-2.5f, 0.75f, 1.5f));
         Shape(scene, "Cylinder", Primitives.Cylinder(0.6f, 1.5f, 20), Color.FromRgb(0xf0d040), new Vector3(0, 0.75f, 6f));
@@ -64,6 +64,26 @@ public static class DemoScene
         r.Mesh = mesh;
         r.Material = new Material(color) { Name = name };
         return o;
+    }
+
+    /// <summary>Mown-stripe ground of cells x cells quads; big enough to need 32-bit indices.</summary>
+    static Mesh Lawn(float size, int cells)
+    {
+        var b = new MeshBuilder();
+        float step = size / cells;
+        float o = -size / 2;
+        var light = Color.FromRgb(0x7ccc52);
+        var dark = Color.FromRgb(0x62b042);
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                b.Color = (z / 8 % 2 == 0) ? light : dark;
+                var p = new Vector3(o + x * step, 0, o + z * step);
+                b.AddQuadFacing(p, p + new Vector3(0, 0, step), p + new Vector3(step, 0, step), p + new Vector3(step, 0, 0), Vector3.UnitY);
+            }
+        }
+        return b.ToMesh("lawn");
     }
 
     static Mesh Tree() => Primitives.Merge(

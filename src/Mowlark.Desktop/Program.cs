@@ -113,6 +113,12 @@ public static class Program
         var sinks = new List<ILogSink> { stdout };
         if (logFile != null) sinks.Add(new TextLogSink(logFile));
 
+        // Exceptions on other threads end the process; make sure the reason reaches the log first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            foreach (var s in sinks) s.Write(new LogEntry(DateTime.Now, LogLevel.Error, $"unhandled exception: {e.ExceptionObject}"));
+        };
+
         GameApp? app = null;
         try
         {

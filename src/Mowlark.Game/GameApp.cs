@@ -108,5 +108,8 @@ public sealed class GameApp : IDisposable
         return Path.Combine(xdg, ApplicationFolderName);
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        if (!Runtime.IsDisposed) Runtime.Dispose();
+    }
 }

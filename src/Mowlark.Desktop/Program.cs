@@ -1,0 +1,165 @@
+using System.Globalization;
+using Mowlark.Engine;
+using Mowlark.Engine.Hosting;
+using Mowlark.Game;
+
+namespace Mowlark.Desktop;
+
+/// <summary>Command-line options of the executable.</summary>
+public sealed record CommandLine
+{
+    public string? DataDirectory { get; init; }
+    public string? ServerUrl { get; init; }
+    public int? Seed { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public bool Msaa { get; init; } = true;
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: mowlark [options]
+          --data-dir DIR     persistent folder (default: $XDG_DATA_HOME/mowlark)
+          --server URL       backend address (default: an embedded backend on loopback)
+          --seed N           seed of the game's random numbers
+          --frames N         quit after N frames, running the quit handlers
+          --screenshot PATH  write a PNG of the last frame
+          --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
+          --scene NAME       start scene
+          --no-msaa          no multisampling
+          --help             this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new FormatException($"{a}: '{v}' is not a whole number of at least {min}");
+                return n;
+            }
+            c = a switch
+            {
+                "--data-dir" => c with { DataDirectory = Value() },
+                "--server" => c with { ServerUrl = ServerAddress(Value()) },
+                "--seed" => c with { Seed = Int(int.MinValue) },
+                "--frames" => c with { Frames = Int(1) },
+                "--screenshot" => c with { ScreenshotPath = Value() },
+                "--headless" => c with { Headless = true },
+                "--scene" => c with { Scene = Value() },
+                "--no-msaa" => c with { Msaa = false },
+                "--help" or "-h" => c with { Help = true },
+                _ => throw new FormatException($"unknown option {a}"),
+            };
+        }
+        return c;
+    }
+
+    static string ServerAddress(string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new FormatException($"--server: '{v}' is not an http or https address");
+        return v;
+    }
+}
+
+public static class Program
+{
+    public const string LogFileName = "mowlark.log";
+
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var dataDir = Path.GetFullPath(cl.DataDirectory ?? GameApp.DefaultDataDirectory());
+        StreamWriter? logFile = null;
+        var stdout = new TextLogSink(Console.Out);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, LogFileName), FileMode.Create, FileAccess.Write, FileShare.Read));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the log file in {dataDir}: {e.Message}");
+        }
+        var sinks = new List<ILogSink> { stdout };
+        if (logFile != null) sinks.Add(new TextLogSink(logFile));
+
+        // Exceptions on other threads end the process; make sure the reason reaches the log first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            foreach (var s in sinks) s.Write(new LogEntry(DateTime.Now, LogLevel.Error, $"unhandled exception: {e.ExceptionObject}"));
+        };
+
+        GameApp? app = null;
+        try
+        {
+            app = GameApp.Create(new GameAppOptions
+            {
+                DataDirectory = dataDir,
+                ServerUrl = cl.ServerUrl,
+                Seed = cl.Seed,
+                StartScene = cl.Scene,
+                Headless = cl.Headless,
+                LogSinks = sinks,
+            });
+            if (cl.Headless) RunHeadless(app, cl);
+            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, Msaa = cl.Msaa }).Run(app.Start);
+            app.Runtime.Log.Info($"exit after {app.Runtime.Clock.FrameCount} frames");
+            return 0;
+        }
+        catch (ArgumentException e) when (app == null)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            foreach (var s in sinks) s.Write(new LogEntry(DateTime.Now, LogLevel.Error, $"unhandled exception: {e}"));
+            return 1;
+        }
+        finally
+        {
+            app?.Dispose();
+            logFile?.Dispose();
+        }
+    }
+
+    static void RunHeadless(GameApp app, CommandLine cl)
+    {
+        if (cl.ScreenshotPath != null) app.Runtime.Log.Warning("--screenshot needs a window; ignored with --headless");
+        using var host = new HeadlessHost(app.Runtime, ownsRuntime: false);
+        host.SetScreenSize(540, 960);
+        app.Start();
+        while (!app.Runtime.QuitRequested && (cl.Frames is not { } n || host.FramesStepped < n)) host.Step();
+        app.Runtime.Quit();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Mowlark.Engine.Hosting;
+
+/// <summary>
+/// Runs a <see cref="GameRuntime"/> without a window or audio: fixed frame time, frames stepped
+/// synchronously on the caller's thread, input injected through the pointer helpers.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly bool ownsRuntime;
+    bool pointerHeld;
+    Vector2 pointer;
+
+    public HeadlessHost(RuntimeOptions? options = null) : this(new GameRuntime(options), ownsRuntime: true)
+    {
+    }
+
+    public HeadlessHost(GameRuntime runtime, bool ownsRuntime = true)
+    {
+        Runtime = runtime;
+        this.ownsRuntime = ownsRuntime;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Seconds of every frame (default 1/60).</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public int FramesStepped { get; private set; }
+
+    /// <summary>Sets the screen size the game sees (cameras and UI read it).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        Runtime.Input.ScreenWidth = width;
+        Runtime.Input.ScreenHeight = height;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Step(FrameTime);
+            FramesStepped++;
+        }
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
+    public void StepSeconds(float seconds) => Step(FramesFor(seconds));
+
+    public int FramesFor(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Steps until <paramref name="condition"/> holds (checked before each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Runtime.MakeCurrent();
+            if (condition()) return true;
+            Step();
+        }
+        Runtime.MakeCurrent();
+        return condition();
+    }
+
+    public Vector2 PointerPosition => pointer;
+    public bool PointerHeld => pointerHeld;
+
+    /// <summary>Presses the primary pointer at a pixel (origin bottom-left); seen by the next frame.</summary>
+    public void PointerDown(Vector2 position)
+    {
+        pointer = position;
+        pointerHeld = true;
+        Runtime.Input.SetPointer(true, position);
+    }
+
+    public void PointerMove(Vector2 position)
+    {
+        pointer = position;
+        Runtime.Input.SetPointer(pointerHeld, position);
+    }
+
+    public void PointerUp()
+    {
+        pointerHeld = false;
+        Runtime.Input.SetPointer(false, pointer);
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        pointer = position;
+        PointerUp();
+    }
+
+    /// <summary>Press, one frame, release, one frame.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerDown(position);
+        Step();
+        PointerUp(position);
+        Step();
+    }
+
+    /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over <paramref name="frames"/> frames, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)
+    {
+        PointerDown(from);
+        Step();
+        frames = Math.Max(1, frames);
+        for (int i = 1; i <= frames; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, (float)i / frames));
+            Step();
+        }
+        if (!release) return;
+        PointerUp(to);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        if (ownsRuntime) Runtime.Dispose();
+    }
+}

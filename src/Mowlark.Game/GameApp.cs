@@ -31,17 +31,26 @@ public sealed record GameSceneBuilder(string Name, Action<Scene> Build);
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    public const string DefaultStartScene = DemoScene.SceneName;
+    public const string DefaultStartScene = SceneNames.LAUNCHER;
     public const string ApplicationFolderName = "mowlark";
 
     /// <summary>Every scene of the game, by name.</summary>
     public static IReadOnlyList<GameSceneBuilder> SceneBuilders { get; } =
     [
+        new(SceneNames.LAUNCHER, LauncherScene.Build),
+        new(SceneNames.MAIN, MainScene.Build),
+        new(SceneNames.RESOURCE, ResourceScene.Build),
+        new(SceneNames.GAME, GameScene.Build),
+        new(SceneNames.MOVE, MoveScene.Build),
         new(DemoScene.SceneName, DemoScene.Build),
     ];
 
     /// <summary>Service registration steps run in order by <see cref="Create"/>, after the options are registered.</summary>
-    public static IReadOnlyList<Action<GameApp>> ServiceSetups { get; } = [];
+    public static IReadOnlyList<Action<GameApp>> ServiceSetups { get; } =
+    [
+        PlatformSetup.Register,
+        BackendSetup.Register,
+    ];
 
     GameApp(GameAppOptions options, GameRuntime runtime, string dataDirectory, string startScene)
     {

@@ -109,7 +109,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         if (Content == null) return;
         dragging = true;
         Velocity = Vector2.Zero;
-        dragStartPointer = ToParentUnits(e.Position);
+        // From the press point, so the content stays under the finger past the drag threshold.
+        dragStartPointer = ToParentUnits(e.PressPosition);
         dragStartContent = Content.AnchoredPosition;
         prevPosition = dragStartContent;
     }

@@ -106,7 +106,7 @@ public sealed class RectTransform : Component
     /// <summary>The frame of an object: the canvas' frame at the root, passing through objects without a rect.</summary>
     internal static Frame FrameOf(SceneObject o)
     {
-        if (o.GetComponent<Canvas>() is { } canvas)
+        if (o.GetComponent<Canvas>() is { } canvas && o.Parent?.GetComponentInParent<Canvas>() == null)
         {
             float s = canvas.ScaleFactor;
             return new Frame(new Vector2(s), Vector2.Zero, canvas.Rect);

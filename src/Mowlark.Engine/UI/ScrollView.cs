@@ -50,6 +50,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         {
             if (Content == null || !Bounds(out var view, out var content)) return;
             float hidden = content.Height - view.Height;
+            if (hidden <= 0) return;
             float newMin = view.Y - value * hidden;
             float delta = newMin - content.Y;
             if (MathF.Abs(delta) < 1e-4f) return;

@@ -55,8 +55,9 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Lays the text out in its rect (canvas units).</summary>
-    public TextLayout Layout(ITextMeasurer measurer) =>
-        TextLayout.Build(this, RectTransform?.Size ?? new Vector2(float.PositiveInfinity), measurer);
+    public TextLayout Layout(ITextMeasurer measurer) => RectTransform is { } rt
+        ? TextLayout.Build(this, rt.Size, measurer)
+        : TextLayout.Build(Runs(FontSize), float.PositiveInfinity, Alignment, Vector2.Zero, measurer, LineSpacing, FontSize);
 
     /// <summary>The id of the &lt;link&gt; under a screen point, or null.</summary>
     public string? LinkAt(Vector2 screen, ITextMeasurer measurer)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Mowlark.Engine;
+using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
@@ -54,6 +55,24 @@ public static class DemoScene
         e.StartColor = Color.FromRgb(0xfff0a0);
         e.ColorOverLife = Gradient.FadeOut(Color.White);
         e.EndSizeMultiplier = 0.3f;
+
+        BuildPanel();
+    }
+
+    /// <summary>One panel with a text and a button that counts its presses.</summary>
+    static void BuildPanel()
+    {
+        var canvas = Ui.CreateCanvas("Canvas");
+        var panel = Ui.CreateImage("Panel", canvas.SceneObject, new Vector2(0, 640), new Vector2(900, 360),
+            new Color(1f, 1f, 1f, 0.92f), 48);
+        var title = Ui.CreateText("Title", panel.SceneObject, new Vector2(0, 90), new Vector2(820, 110),
+            "<b>Mowlark</b> <size=40><color=#3a7d2c>engine demo</color></size>", 64);
+        title.Color = Color.FromRgb(0x283018);
+        var button = Ui.CreateButton("Button", panel.SceneObject, new Vector2(0, -70), new Vector2(520, 130),
+            Color.FromRgb(0x4caf50), "Press me", 48);
+        var label = button.SceneObject.Find("num")!.GetComponent<Text>()!;
+        int presses = 0;
+        button.OnClick += () => label.Content = $"Pressed {++presses}";
     }
 
     static SceneObject Shape(Scene scene, string name, Mesh mesh, Color color, Vector3 position)

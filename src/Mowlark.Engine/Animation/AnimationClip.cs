@@ -44,10 +44,13 @@ public sealed class AnimationTrack
 {
     readonly List<Keyframe> keys = new();
 
-    internal AnimationTrack(string path, AnimatedProperty property)
+    readonly Action changed;
+
+    internal AnimationTrack(string path, AnimatedProperty property, Action changed)
     {
         Path = path;
         Property = property;
+        this.changed = changed;
     }
 
     public string Path { get; }
@@ -71,6 +74,7 @@ public sealed class AnimationTrack
         if (i < 0) keys.Add(k);
         else if (keys[i].Time == k.Time) keys[i] = k;
         else keys.Insert(i, k);
+        changed();
         return this;
     }
 
@@ -121,6 +125,7 @@ public sealed class AnimationClip
 {
     readonly List<AnimationTrack> tracks = new();
     float? length;
+    float keyedLength = -1f;
 
     public AnimationClip(string name, WrapMode wrapMode = WrapMode.Once)
     {
@@ -134,7 +139,12 @@ public sealed class AnimationClip
     /// <summary>Seconds; the time of the last key unless set.</summary>
     public float Length
     {
-        get => length ?? tracks.Select(t => t.LastKeyTime).DefaultIfEmpty(0f).Max();
+        get
+        {
+            if (length is { } l) return l;
+            if (keyedLength < 0f) keyedLength = tracks.Select(t => t.LastKeyTime).DefaultIfEmpty(0f).Max();
+            return keyedLength;
+        }
         set => length = MathF.Max(0f, value);
     }
 
@@ -147,7 +157,7 @@ public sealed class AnimationClip
     {
         path ??= "";
         foreach (var t in tracks) if (t.Path == path && t.Property == property) return t;
-        var track = new AnimationTrack(path, property);
+        var track = new AnimationTrack(path, property, () => keyedLength = -1f);
         tracks.Add(track);
         return track;
     }

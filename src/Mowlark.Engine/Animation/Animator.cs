@@ -271,6 +271,7 @@ public sealed class AnimationSystem : IFrameSystem
 {
     readonly List<ClipAnimation> clips = new();
     readonly List<Animator> animators = new();
+    readonly List<Component> scratch = new();
 
     public static AnimationSystem Of(GameRuntime runtime) => runtime.GetSystem<AnimationSystem>(FramePhase.Animation);
 
@@ -281,25 +282,24 @@ public sealed class AnimationSystem : IFrameSystem
 
     public void Step(GameRuntime runtime, float deltaTime, float unscaledDeltaTime)
     {
-        foreach (var c in clips.ToArray())
+        // A pose can switch objects on or off, which registers or drops components mid-loop.
+        scratch.Clear();
+        scratch.AddRange(clips);
+        scratch.AddRange(animators);
+        foreach (var c in scratch)
         {
             if (!c.IsActiveAndEnabled) continue;
-            Guard(runtime, c, () => c.Step(c.UseUnscaledTime ? unscaledDeltaTime : deltaTime));
+            try
+            {
+                if (c is ClipAnimation clip) clip.Step(clip.UseUnscaledTime ? unscaledDeltaTime : deltaTime);
+                else if (c is Animator a) a.Step(a.UseUnscaledTime ? unscaledDeltaTime : deltaTime);
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Exception(e, $"{c.GetType().Name} on '{(c.IsDestroyed ? "(destroyed)" : c.SceneObject.Path)}'");
+                if (runtime.RethrowComponentExceptions) throw;
+            }
         }
-        foreach (var a in animators.ToArray())
-        {
-            if (!a.IsActiveAndEnabled) continue;
-            Guard(runtime, a, () => a.Step(a.UseUnscaledTime ? unscaledDeltaTime : deltaTime));
-        }
-    }
-
-    static void Guard(GameRuntime runtime, Component c, Action step)
-    {
-        try { step(); }
-        catch (Exception e)
-        {
-            runtime.Log.Exception(e, $"{c.GetType().Name} on '{(c.IsDestroyed ? "(destroyed)" : c.SceneObject.Path)}'");
-            if (runtime.RethrowComponentExceptions) throw;
-        }
+        scratch.Clear();
     }
 }

@@ -138,8 +138,9 @@ public sealed class ClipAnimation : Component
 
     internal void Step(float dt)
     {
-        foreach (var s in order.ToArray())
+        for (int i = 0; i < order.Count; i++)
         {
+            var s = order[i];
             if (!s.Enabled) continue;
             s.time += (double)dt * s.Speed * Speed;
             float len = s.Length;

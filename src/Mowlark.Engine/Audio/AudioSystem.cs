@@ -32,7 +32,7 @@ public sealed class AudioSystem : IFrameSystem
 
     public void Step(GameRuntime runtime, float deltaTime, float unscaledDeltaTime)
     {
-        foreach (var s in sources.ToArray()) s.Advance(unscaledDeltaTime);
+        foreach (var s in sources) s.Advance(unscaledDeltaTime);
     }
 
     /// <summary>

@@ -193,6 +193,28 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, w);
     }
 
+    [Fact]
+    public void Yoyo_loops_come_back_and_a_tween_made_in_a_callback_starts_next_frame()
+    {
+        var o = new SceneObject("o");
+        int updates = 0;
+        Tweener<Vector3>? back = null;
+        o.Transform.DoLocalMove(new Vector3(2, 0, 0), 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
+            .OnUpdate(() => updates++)
+            .OnComplete(() => back = o.Transform.DoLocalMove(new Vector3(0, 0, 6), 0.5f).SetEase(Ease.Linear));
+        for (int f = 0; f < 30; f++) rt.Step(Dt);
+        Assert.Equal(2f, o.Transform.LocalPosition.X, 4);
+        for (int f = 0; f < 15; f++) rt.Step(Dt);
+        Assert.Equal(1f, o.Transform.LocalPosition.X, 3);
+        for (int f = 0; f < 15; f++) rt.Step(Dt);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        Assert.Equal(60, updates);
+        Assert.NotNull(back);
+        Assert.Equal(0f, back!.Elapsed);
+        rt.Step(Dt);
+        Assert.Equal(0.2f, o.Transform.LocalPosition.Z, 4);
+    }
+
     sealed class VecEq : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

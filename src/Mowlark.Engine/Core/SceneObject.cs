@@ -60,16 +60,17 @@ public sealed class SceneObject
         if (activeSelf == active) return;
         bool was = ActiveInHierarchy;
         activeSelf = active;
-        if (was != ActiveInHierarchy) NotifyActiveChanged(ActiveInHierarchy);
+        if (was != ActiveInHierarchy) NotifyActiveChanged(ActiveInHierarchy, true);
     }
 
-    void NotifyActiveChanged(bool active)
+    void NotifyActiveChanged(bool active, bool switched = false)
     {
-        if (!activeSelf) return;
+        // Children with their own flag off saw nothing change; the switched object itself always does.
+        if (!switched && !activeSelf) return;
         foreach (var c in components.ToArray())
         {
             if (active) Runtime.Lifecycle.OnEnabled(c);
-            else c.InvokeDisable();
+            else if (c.Awoken && c.Enabled && !c.IsDestroyed) c.InvokeDisable();
         }
         foreach (var ch in children.ToArray()) ch.NotifyActiveChanged(active);
     }

@@ -175,10 +175,27 @@ public sealed class PhysicsWorld : IFrameSystem
 
     public void Step(GameRuntime runtime, float deltaTime, float unscaledDeltaTime)
     {
+        DropInactive();
         FlushPendingExits();
         RefreshAll();
         if (deltaTime > 0f) Simulate(deltaTime);
         UpdateTriggers();
+    }
+
+    /// <summary>
+    /// Safety net: a collider or body whose object went inactive without its OnDisable reaching us
+    /// leaves the world here, with the same exit events.
+    /// </summary>
+    void DropInactive()
+    {
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (!colliders[i].IsActiveAndEnabled) Unregister(colliders[i]);
+        }
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            if (!bodies[i].IsActiveAndEnabled) Unregister(bodies[i]);
+        }
     }
 
     void RefreshAll()
@@ -487,7 +504,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var max = Vector3.Max(shape.Max, shape.Max + delta) + new Vector3(0.05f);
         foreach (var c in colliders)
         {
-            if (c == mover || c.IsTriggerVolume || c.Mover == mover) continue;
+            if (c == mover || c.IsTriggerVolume || c.Mover == mover || !c.IsActiveAndEnabled) continue;
             if (c.AttachedBody is { IsDynamic: true }) continue;
             if (!CanInteract(mover, c)) continue;
             ref readonly var s = ref c.Shape;
@@ -650,6 +667,7 @@ public sealed class PhysicsWorld : IFrameSystem
         foreach (var c in colliders)
         {
             if (!includeTriggers && c.IsTriggerVolume) continue;
+            if (!c.IsActiveAndEnabled) continue;
             if (!Geometry.Raycast(c.Shape, ray.Origin, dir, best, out float d, out var n)) continue;
             if (found && d >= best) continue;
             best = d;
@@ -668,6 +686,7 @@ public sealed class PhysicsWorld : IFrameSystem
         foreach (var c in colliders)
         {
             if (!includeTriggers && c.IsTriggerVolume) continue;
+            if (!c.IsActiveAndEnabled) continue;
             if (Geometry.Raycast(c.Shape, ray.Origin, dir, maxDistance, out float d, out var n))
                 hits.Add(new RaycastHit(ray.Origin + dir * d, n, d, c));
         }
@@ -683,6 +702,7 @@ public sealed class PhysicsWorld : IFrameSystem
         foreach (var c in colliders)
         {
             if (!includeTriggers && c.IsTriggerVolume) continue;
+            if (!c.IsActiveAndEnabled) continue;
             if (Geometry.Overlap(q, c.Shape)) list.Add(c);
         }
         return list.ToArray();

@@ -242,7 +242,7 @@ internal static class Geometry
             if (RaySphere(s.B, s.Radius, origin, dir, out float t2) && t2 < best) best = t2;
             if (RayCylinder(s.A, s.B, s.Radius, origin, dir, out float t3) && t3 < best) best = t3;
         }
-        if (best > maxDistance) return false;
+        if (best == float.MaxValue || best > maxDistance) return false;
         distance = best;
         var p = origin + dir * best;
         var c = ClosestOnSegment(p, s.A, s.B, out _);

@@ -225,7 +225,7 @@ internal static class Geometry
 
     static Vector3 AxisOf(in WorldShape s, int i) => i == 0 ? s.AxisX : i == 1 ? s.AxisY : s.AxisZ;
 
-    static float Project(in WorldShape s, Vector3 l) =>
+    public static float Project(in WorldShape s, Vector3 l) =>
         MathF.Abs(Vector3.Dot(s.AxisX, l)) * s.Half.X + MathF.Abs(Vector3.Dot(s.AxisY, l)) * s.Half.Y + MathF.Abs(Vector3.Dot(s.AxisZ, l)) * s.Half.Z;
 
     /// <summary>First entry of a ray into the shape. A ray that starts inside does not hit it.</summary>

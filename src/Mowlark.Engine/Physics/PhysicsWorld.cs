@@ -305,6 +305,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             var t = b.Transform;
             t.Position += b.Velocity * h;
+            if (b.TouchedThisStep) b.AngularRef *= 1f / (1f + b.RollingResistance * h);
             var w = b.AngularVelocity;
             float angle = w.Length() * h;
             if (angle > 1e-7f) t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * t.Rotation);
@@ -339,21 +340,24 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         else if (sb.Kind == ShapeKind.Box)
         {
+            // The least-penetration axis gives the normal; corners of either box past the other's face
+            // along it are the contact points. Corners exactly on a side face stay supported this way.
+            if (!Geometry.BoxBox(sa, sb, out var n, out float depth)) return;
+            float pa = Geometry.Project(sa, n), pb = Geometry.Project(sb, n);
             for (int i = 0; i < 8; i++)
             {
                 var corner = sa.Corner(i);
-                float d = Geometry.SignedDistance(sb, corner, out var nrm);
-                if (d < 0f) AddContact(a, b, corner, nrm, -d);
+                float pen = pb - Vector3.Dot(corner - sb.Center, n);
+                if (pen > 0f && Geometry.SignedDistance(sb, corner, out _) < 0.02f) AddContact(a, b, corner, n, MathF.Min(pen, depth));
             }
             for (int i = 0; i < 8; i++)
             {
                 var corner = sb.Corner(i);
-                float d = Geometry.SignedDistance(sa, corner, out var nrm);
-                if (d < 0f) AddContact(a, b, corner, -nrm, -d);
+                float pen = pa + Vector3.Dot(corner - sa.Center, n);
+                if (pen > 0f && Geometry.SignedDistance(sa, corner, out _) < 0.02f) AddContact(a, b, corner, n, MathF.Min(pen, depth));
             }
-            // Edge against edge leaves no corner inside: fall back to the separating-axis answer.
-            if (contactCount == first && Geometry.BoxBox(sa, sb, out var axis, out float depth))
-                AddContact(a, b, (sa.Center + sb.Center) * 0.5f, axis, depth);
+            // Edge against edge leaves no corner inside.
+            if (contactCount == first) AddContact(a, b, (sa.Center + sb.Center) * 0.5f, n, depth);
         }
         else
         {
@@ -378,6 +382,8 @@ public sealed class PhysicsWorld : IFrameSystem
             if (c.Normal.Y > 0.7f) a.IsGrounded = true;
             if (b != null && c.Normal.Y < -0.7f) b.IsGrounded = true;
         }
+        // Something pushed into a sleeping body (a wall or character that moved): it has to respond.
+        if (a.IsSleeping && maxDepth > 0.02f) a.WakeUp();
         float corr = MathF.Max(maxDepth - Slop, 0f) * 0.8f;
         if (corr > 0f)
         {

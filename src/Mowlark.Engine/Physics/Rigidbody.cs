@@ -32,7 +32,10 @@ public sealed class Rigidbody : Component
     public float Bounciness { get; set; } = 0.2f;
     /// <summary>Coulomb friction coefficient at contacts.</summary>
     public float Friction { get; set; } = 0.6f;
-    public float MaxAngularVelocity { get; set; } = 50f;
+    /// <summary>Spin cap in radians per second; keeps tumbling pickups from rolling away like wheels.</summary>
+    public float MaxAngularVelocity { get; set; } = 7f;
+    /// <summary>Extra angular damping per second while touching something, so rolling bodies come to rest.</summary>
+    public float RollingResistance { get; set; } = 3f;
     public bool CanSleep { get; set; } = true;
 
     /// <summary>Touched a surface facing upwards during the last physics step.</summary>

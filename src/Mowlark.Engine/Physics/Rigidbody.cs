@@ -80,6 +80,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (kinematic) return;
+        RefreshInertia();
         switch (mode)
         {
             case ForceMode.Force: PendingTorque += ApplyInvInertia(torque); break;
@@ -103,10 +104,10 @@ public sealed class Rigidbody : Component
         velocity = angularVelocity = Vector3.Zero;
     }
 
+    /// <summary>World-space inverse inertia applied to a vector, with the inertia of the last refresh.</summary>
     internal Vector3 ApplyInvInertia(Vector3 worldVector)
     {
         if (kinematic) return Vector3.Zero;
-        RefreshInertia();
         var q = Transform.Rotation;
         var local = Vector3.Transform(worldVector, Quaternion.Inverse(q));
         return Vector3.Transform(local * InvInertiaLocal, q);

@@ -185,6 +185,29 @@ public class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_resting_body_is_shoved_aside_by_a_character_walking_into_it_and_blocks_nothing()
+    {
+        Ground();
+        var body = Body("box", new Vector3(0, 0.2f, 0), out _);
+        Frames(120);
+        Assert.True(body.IsSleeping);
+
+        var mover = Obj("Myself", new Vector3(-3, 0, 0)).AddComponent<CharacterMover>();
+        mover.Center = new Vector3(0, 1, 0);
+        for (int i = 0; i < 60; i++)
+        {
+            mover.Move(new Vector3(0.05f, -5f / 60f, 0));
+            Frames(1);
+        }
+        Frames(30);
+        // The character walked on as if the lot were not there; the lot ended up outside the capsule.
+        Assert.Equal(0f, mover.Transform.Position.X, 3);
+        var p = body.Transform.Position;
+        Assert.True(MathF.Abs(p.X) >= 0.5f + 0.3f - 0.02f, $"lot at {p}");
+        Assert.Equal(0.2f, p.Y, 1);
+    }
+
+    [Fact]
     public void Same_inputs_give_the_same_motion()
     {
         Vector3 Run()

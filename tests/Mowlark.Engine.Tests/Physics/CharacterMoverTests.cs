@@ -72,22 +72,34 @@ public class CharacterMoverTests : PhysicsFixture
         Assert.Equal(0f, m.Transform.Position.Y, 3);
     }
 
-    [Fact]
-    public void Walkable_slope_holds_and_a_steep_one_slides_back()
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(40f, true)]
+    [InlineData(60f, false)]
+    public void Walkable_slopes_hold_the_mover_and_steeper_ones_let_it_slide(float angle, bool holds)
     {
-        var gentle = Box("Gentle", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        gentle.Transform.EulerAngles = new Vector3(0, 0, 20);
-        var m = Mover(new Vector3(0, 0.2f, 0));
+        var slope = Box("Slope", Vector3.Zero, new Vector3(30, 1, 30));
+        slope.Transform.EulerAngles = new Vector3(0, 0, angle);
+        // Place the lower round end just above the slope's top face.
+        var n = slope.Transform.Up;
+        var start = n * (0.5f + R + 0.01f) - new Vector3(0, R, 0);
+        var m = Mover(start);
         for (int i = 0; i < 60; i++) m.Move(new Vector3(0, -5f / 60f, 0));
-        var settled = m.Transform.Position;
-        for (int i = 0; i < 60; i++) m.Move(new Vector3(0, -5f / 60f, 0));
-        Assert.True(m.IsGrounded);
-        Assert.Equal(settled.X, m.Transform.Position.X, 3);
-
-        gentle.Transform.EulerAngles = new Vector3(0, 0, 70);
-        for (int i = 0; i < 60; i++) m.Move(new Vector3(0, -5f / 60f, 0));
-        Assert.False(m.IsGrounded);
-        Assert.True(MathF.Abs(m.Transform.Position.X - settled.X) > 0.5f);
+        var p = m.Transform.Position;
+        if (holds)
+        {
+            Assert.True(m.IsGrounded);
+            Assert.Equal(start.X, p.X, 3);
+            Assert.True(MathF.Abs(start.Y - p.Y) < 0.02f, $"sank from {start} to {p}");
+        }
+        else
+        {
+            Assert.False(m.IsGrounded);
+            Assert.Equal(CollisionFlags.Sides, m.CollisionFlags);
+            Assert.True(start.Y - p.Y > 2f, $"slid from {start} to {p}");
+            // It slid along the face, never into it.
+            Assert.True(Vector3.Dot(p + new Vector3(0, R, 0), n) >= 0.5f + R - 1e-3f);
+        }
     }
 
     [Fact]

@@ -121,6 +121,18 @@ public class TriggerTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_falling_body_passes_through_a_trigger_and_lands_on_solid_ground()
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Box("Zone", new Vector3(0, 3, 0), new Vector3(4, 1, 4), trigger: true, log: true);
+        var lot = Sphere("Lot", new Vector3(0, 5, 0), 0.3f);
+        lot.SceneObject.AddComponent<Rigidbody>();
+        Frames(180);
+        Assert.Equal(new[] { "Zone<enter:Lot", "Zone<exit:Lot" }, Log);
+        Assert.Equal(0.3f, lot.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void A_trigger_that_stops_being_a_trigger_ends_its_overlaps()
     {
         var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true, log: true);

@@ -1,0 +1,121 @@
+using System.Collections;
+using Mowlark.Engine;
+
+namespace Mowlark.Engine.Tests;
+
+public class LifecycleTests
+{
+    sealed class Probe : Component
+    {
+        public readonly List<string> Calls = new();
+        public int Updates;
+        public override int UpdateOrder => Order;
+        public int Order { get; init; }
+        public List<string>? Shared { get; init; }
+        void Add(string c) { Calls.Add(c); Shared?.Add($"{Name}:{c}"); }
+        protected internal override void Awake() => Add("Awake");
+        protected internal override void OnEnable() => Add("OnEnable");
+        protected internal override void Start() => Add("Start");
+        protected internal override void Update() { Updates++; if (Updates == 1) Add("Update"); }
+        protected internal override void LateUpdate() { if (Updates == 1) Add("LateUpdate"); }
+        protected internal override void OnDisable() => Add("OnDisable");
+        protected internal override void OnDestroy() => Add("OnDestroy");
+        protected internal override void OnApplicationPause(bool paused) => Add($"Pause:{paused}");
+        protected internal override void OnApplicationQuit() => Add("Quit");
+    }
+
+    [Fact]
+    public void Lifecycle_runs_in_the_documented_order()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true });
+        var p = new SceneObject("a").AddComponent(new Probe());
+        Assert.Equal(new[] { "Awake", "OnEnable" }, p.Calls);
+        rt.Step(1 / 60f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, p.Calls);
+        rt.SetPaused(true);
+        rt.Quit();
+        p.SceneObject.Destroy();
+        Assert.DoesNotContain("OnDestroy", p.Calls);
+        rt.Step(1 / 60f);
+        Assert.Equal(new[] { "Pause:True", "Quit", "OnDisable", "OnDestroy" }, p.Calls.Skip(5));
+    }
+
+    [Fact]
+    public void Update_order_puts_high_orders_last_and_inactive_objects_wake_on_activation()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true });
+        var shared = new List<string>();
+        new SceneObject("late").AddComponent(new Probe { Order = 1000, Shared = shared });
+        new SceneObject("early").AddComponent(new Probe { Shared = shared });
+        var sleeper = new SceneObject("sleeper");
+        sleeper.SetActive(false);
+        var s = sleeper.AddComponent(new Probe());
+        rt.Step(1 / 60f);
+        Assert.Equal(new[] { "early:Update", "late:Update" }, shared.Where(x => x.EndsWith(":Update")));
+        Assert.Empty(s.Calls);
+        sleeper.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, s.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_its_subtree_and_stops_routines()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true });
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent).AddComponent(new Probe());
+        int ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        child.StartRoutine(Count());
+        rt.Step(1 / 60f);
+        parent.SetActive(false);
+        Assert.Contains("OnDisable", child.Calls);
+        int before = ticks;
+        rt.Step(1 / 60f);
+        Assert.Equal(before, ticks);
+        Assert.Equal(1, child.Updates);
+        parent.SetActive(true);
+        Assert.Equal("OnEnable", child.Calls[^1]);
+    }
+
+    [Fact]
+    public void Scene_load_happens_at_frame_end_and_survivors_stay()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1 });
+        rt.Scenes.Register("one", s => new SceneObject("InOne", s));
+        rt.Scenes.Register("two", s => new SceneObject("InTwo", s));
+        rt.Scenes.LoadSceneNow("one");
+        var keeper = new SceneObject("Keeper");
+        keeper.DontDestroyOnLoad();
+        var inOne = rt.Scenes.FindObject("InOne")!;
+        rt.Scenes.LoadScene("two");
+        Assert.NotNull(rt.Scenes.FindObject("InOne"));
+        rt.Step(1 / 60f);
+        Assert.True(inOne.IsDestroyed);
+        Assert.NotNull(rt.Scenes.FindObject("InTwo"));
+        Assert.Same(keeper, rt.Scenes.FindObject("Keeper"));
+    }
+
+    [Fact]
+    public void Routines_wait_seconds_frames_and_conditions_against_the_fixed_clock()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true });
+        var owner = new SceneObject("o").AddComponent(new Probe());
+        var marks = new List<int>();
+        bool go = false;
+        IEnumerator Body()
+        {
+            yield return new WaitSeconds(0.5f);
+            marks.Add(rt.Clock.FrameCount);
+            yield return new WaitFrames(3);
+            marks.Add(rt.Clock.FrameCount);
+            yield return new WaitUntil(() => go);
+            marks.Add(rt.Clock.FrameCount);
+        }
+        var r = owner.StartRoutine(Body());
+        for (int i = 0; i < 40; i++) rt.Step(1 / 60f);
+        go = true;
+        rt.Step(1 / 60f);
+        Assert.Equal(new[] { 30, 33, 41 }, marks);
+        Assert.True(r.IsDone);
+    }
+}

@@ -38,6 +38,11 @@ public static class BackendApp
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         }
+        if (options.LoggerProvider is not null)
+        {
+            builder.Logging.AddProvider(options.LoggerProvider);
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        }
 
         var documents = new ParameterDocuments(options.ResolveContentPath());
         var variants = new VariantPicker(options.VariantWeights, options.RandomSeed);

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 
 namespace Mowlark.Server;
 
@@ -29,6 +30,9 @@ public sealed class BackendOptions
 
     /// <summary>Lets ASP.NET Core log to the console (standalone use); embedded hosts stay quiet by default.</summary>
     public bool ConsoleLogging { get; set; }
+
+    /// <summary>Where an embedded backend writes its warnings and errors (for example the game's own log); not disposed by the backend.</summary>
+    public ILoggerProvider? LoggerProvider { get; set; }
 
     public static Dictionary<string, double> DefaultWeights() => new(StringComparer.Ordinal)
     {

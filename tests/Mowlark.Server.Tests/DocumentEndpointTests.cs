@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 
 namespace Mowlark.Server.Tests;
 
@@ -63,15 +65,36 @@ public class DocumentEndpointTests(BackendFixture fx) : IClassFixture<BackendFix
     }
 
     [Fact]
-    public async Task A_content_folder_without_the_documents_answers_404_not_500()
+    public async Task A_content_folder_without_the_documents_is_logged_and_answers_404_not_500()
     {
         var empty = Directory.CreateTempSubdirectory("mowlark-empty-").FullName;
-        await using var backend = await BackendHost.StartAsync(new BackendOptions { ContentPath = empty });
+        var log = new ListLoggerProvider();
+        await using var backend = await BackendHost.StartAsync(new BackendOptions { ContentPath = empty, LoggerProvider = log });
+        Assert.Equal(4, log.Lines.Count(l => l.Contains("parameter document missing")));
         using var client = new HttpClient { BaseAddress = backend.BaseAddress };
 
         using var response = await client.GetAsync("mowlark/data_v10_mowlark_def.json");
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         Assert.Equal("no such document", (await Http.ReadJson(response)).GetProperty("error").GetString());
+    }
+}
+
+internal sealed class ListLoggerProvider : ILoggerProvider
+{
+    public ConcurrentQueue<string> Lines { get; } = new();
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(ListLoggerProvider owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            owner.Lines.Enqueue(formatter(state, exception));
     }
 }

@@ -12,7 +12,7 @@ public static class Program
             options = BackendOptions.FromConfiguration(args);
             options.Validate();
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             await Console.Error.WriteLineAsync("mowlark server: bad setting: " + e.Message);
             return 2;

@@ -67,8 +67,12 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
     {
         { "{not json", "malformed JSON" },
         { "[]", "body must be an object" },
+        { new string('[', 40) + new string(']', 40), "malformed JSON" },
+        { """{"batch_id":"b","events":[{"user_id":"u","session_id":"s","client_ts":1e30,"event_id":"e"}]}""", "events[0].client_ts must be an integer" },
+        { """{"batch_id":"b","events":[{"user_id":"u","session_id":"s","client_ts":1,"event_id":"e","value":1e400}]}""", "events[0].value must be a finite number" },
         { "\"text\"", "body must be an object" },
         { """{"events":[]}""", "batch_id is missing" },
+        { """{"batch_id":"\uD800","events":[]}""", "batch_id is not valid text" },
         { """{"batch_id":7,"events":[]}""", "batch_id must be a string" },
         { """{"batch_id":"has space","events":[]}""", "batch_id may hold only" },
         { """{"batch_id":"b"}""", "events is missing" },
@@ -97,6 +101,18 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Equal(400, status);
         Assert.Contains(expected, reply.GetProperty("error").GetString());
         Assert.Empty(fx.Backend.Store.DesignEventsOf("u"));
+    }
+
+    [Fact]
+    public async Task A_body_that_is_not_utf8_is_a_400()
+    {
+        var content = new ByteArrayContent([.. "{\"batch_id\":\""u8, 0xFF, 0xFE, .. "\",\"events\":[]}"u8]);
+        content.Headers.ContentType = new("application/json");
+
+        using var response = await fx.Client.PostAsync("analytics/v1/events", content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("body is not UTF-8", (await Http.ReadJson(response)).GetProperty("error").GetString());
     }
 
     [Theory]

@@ -12,6 +12,8 @@ namespace Mowlark.Server.Http;
 /// </summary>
 internal static class JsonBody
 {
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static async Task<JsonDocument> ReadAsync(HttpContext context, long maxBytes)
     {
         var request = context.Request;
@@ -40,9 +42,20 @@ internal static class JsonBody
         }
         if (buffer.Length == 0)
             throw ApiError.BadRequest("empty body");
+        string text;
         try
         {
-            return JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            // The JSON reader leaves bad UTF-8 inside strings for later reads to trip over;
+            // refusing it here keeps such a body a 400.
+            text = StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw ApiError.BadRequest("body is not UTF-8");
+        }
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
         }
         catch (JsonException)
         {
@@ -74,7 +87,16 @@ internal static class JsonBody
             return null;
         if (v.ValueKind != JsonValueKind.String)
             throw ApiError.BadRequest($"{where}{name} must be a string");
-        var s = v.GetString()!;
+        string s;
+        try
+        {
+            s = v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate such as "\uD800" parses but cannot become text.
+            throw ApiError.BadRequest($"{where}{name} is not valid text");
+        }
         if (s.Length == 0 || s.Length > maxLength)
             throw ApiError.BadRequest($"{where}{name} must have 1 to {maxLength} characters");
         if (s.Any(ch => char.IsControl(ch) && !(allowLineBreaks && ch is '\n' or '\r' or '\t')))

@@ -130,6 +130,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     upsert.Parameters["$v"].Value = e.Kind switch
                     {
                         Kind.Int => (object)(long)e.Int,
+                        // SQLite has no NaN (it would become NULL), so NaN goes in as text.
+                        Kind.Float when float.IsNaN(e.Float) => "NaN",
                         Kind.Float => (double)e.Float,
                         _ => e.Text!,
                     };
@@ -230,8 +232,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }.ToString();
         connection = new SqliteConnection(cs);
         connection.Open();
-        Exec("PRAGMA journal_mode=WAL");
-        Exec("PRAGMA synchronous=FULL");
         var check = Scalar("PRAGMA quick_check") as string;
         if (check != "ok") throw new InvalidDataException($"integrity check: {check}");
 
@@ -254,6 +254,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!cols.SequenceEqual(["key", "type", "value"]))
                 throw new InvalidDataException($"prefs table has columns ({string.Join(", ", cols)})");
         }
+        // Only now: switching the journal rewrites the header, and a file moved aside must stay as it was found.
+        Exec("PRAGMA journal_mode=WAL");
+        Exec("PRAGMA synchronous=FULL");
 
         using (var c = connection.CreateCommand())
         {
@@ -267,6 +270,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 {
                     "int" when r.GetFieldType(2) == typeof(long) => new Entry(Kind.Int, unchecked((int)r.GetInt64(2)), 0f, null),
                     "float" when r.GetFieldType(2) == typeof(double) || r.GetFieldType(2) == typeof(long) => new Entry(Kind.Float, 0, (float)r.GetDouble(2), null),
+                    "float" when r.GetFieldType(2) == typeof(string) && r.GetString(2) == "NaN" => new Entry(Kind.Float, 0, float.NaN, null),
                     "string" when r.GetFieldType(2) == typeof(string) => new Entry(Kind.String, 0, 0f, r.GetString(2)),
                     _ => null,
                 };

@@ -36,7 +36,7 @@ public class PreferenceStoreTests : IDisposable
             s.DeleteKey("gone");
             s.SetInt("unsaved", 9);
             s.Save();
-            s.SetInt("never_saved", 1);
+            s.SetInt("saved_on_close", 1);
         }
         using var r = Open();
         Assert.Equal(123456789, r.GetInt("data_money"));
@@ -50,7 +50,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal("", r.GetString("empty", "x"));
         Assert.False(r.HasKey("gone"));
         Assert.Equal(9, r.GetInt("unsaved"));
-        Assert.False(r.HasKey("never_saved"));
+        Assert.Equal(1, r.GetInt("saved_on_close"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Mowlark.Engine.Persistence;
 /// the file in one transaction with full sync, so a crash leaves the whole previous or the whole new save.
 /// </summary>
 /// <remarks>
-/// WAL journal: a commit is one sequential append plus one fsync of the log, where the rollback journal needs
+/// Main thread only. WAL journal: a commit is one sequential append plus one fsync of the log, where the rollback journal needs
 /// the journal and the database synced separately; the atomicity is the same. A file that cannot be read as
 /// this store is moved aside with a time-stamp suffix and the store starts empty, as on a first run.
 /// </remarks>
@@ -159,7 +159,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         LastSaveRowCount = rows.Count;
     }
 
+    /// <summary>Saves what is still pending (preferences written at quit survive, as players expect) and closes the file.</summary>
     public void Dispose()
+    {
+        if (connection != null && touched.Count > 0) Save();
+        CloseFile();
+    }
+
+    void CloseFile()
     {
         upsert?.Dispose();
         delete?.Dispose();
@@ -215,7 +222,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     void Close()
     {
-        Dispose();
+        CloseFile();
         values.Clear();
         saved.Clear();
         touched.Clear();

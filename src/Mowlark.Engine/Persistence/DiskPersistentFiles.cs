@@ -36,6 +36,7 @@ public sealed class DiskPersistentFiles : IPersistentFiles
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
+            SyncFolder();
         }
         catch
         {
@@ -59,6 +60,16 @@ public sealed class DiskPersistentFiles : IPersistentFiles
         return SafeNames.Combine(Root, [name]);
     }
 
+    // Makes the rename itself durable; without it a power cut may bring back the previous (whole) file.
+    void SyncFolder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int fd = NativeFs.open(Root, 0);
+        if (fd < 0) return;
+        NativeFs.fsync(fd);
+        NativeFs.close(fd);
+    }
+
     // Left behind only by a crash between create and rename; the target still holds its previous content.
     void RemoveStaleTempFiles()
     {
@@ -71,6 +82,18 @@ public sealed class DiskPersistentFiles : IPersistentFiles
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+}
+
+static class NativeFs
+{
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    internal static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    internal static extern int fsync(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    internal static extern int close(int fd);
 }
 
 /// <summary>Where the application keeps its data by default.</summary>

@@ -262,7 +262,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 throw new InvalidDataException($"prefs table has columns ({string.Join(", ", cols)})");
         }
         // Only now: switching the journal rewrites the header, and a file moved aside must stay as it was found.
-        Exec("PRAGMA journal_mode=WAL");
+        try
+        {
+            Exec("PRAGMA journal_mode=WAL");
+        }
+        catch (SqliteException e)
+        {
+            // Some file systems lack the shared memory WAL needs; the rollback journal is just as safe, only slower.
+            Logger()?.Warning($"preferences use the rollback journal ({e.Message})");
+        }
         Exec("PRAGMA synchronous=FULL");
 
         using (var c = connection.CreateCommand())

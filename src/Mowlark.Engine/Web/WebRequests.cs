@@ -32,8 +32,11 @@ public sealed class WebRequests : IDisposable
 
     /// <summary>Largest body accepted; a larger one ends the request with an error.</summary>
     public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
-    /// <summary>Time limit used when a call passes none; null for none.</summary>
-    public TimeSpan? DefaultTimeout { get; set; }
+    /// <summary>
+    /// Time limit used when a call passes none (5 minutes, longer than any wait of the game, so a dead connection
+    /// is not held for ever); null for none.
+    /// </summary>
+    public TimeSpan? DefaultTimeout { get; set; } = TimeSpan.FromMinutes(5);
     /// <summary>Requests started and not yet done.</summary>
     public int RunningCount { get { lock (running) return running.Count; } }
 

@@ -83,8 +83,9 @@ public sealed class WebRequests : IDisposable
         {
             outcome = new(0, null, $"network error: {e.Message}", false);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception e)
         {
+            // Anything else still ends the request: a handle that never turns done would hang its routine.
             outcome = new(0, null, $"network error: {e.Message}", false);
         }
         finally

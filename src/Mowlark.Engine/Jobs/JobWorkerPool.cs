@@ -43,6 +43,8 @@ public sealed class JobWorkerPool : IDisposable
 
     public bool IsDisposed => disposed;
 
+    internal bool AnyWorkerAlive => workers.Any(t => t.IsAlive);
+
     public void Run<T>(ref T job, int length, int batchSize = 0) where T : struct, IJobParallelFor
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);

@@ -18,6 +18,8 @@ public unsafe class GrassBenchmarks
     static readonly Vector3 Away = new(5000f, 0f, 5000f);
 
     GrassSimulator whole = null!;
+    GrassSimulator wholeOnOneThread = null!;
+    readonly JobWorkerPool noWorkers = new(0);
     GrassSimulator[] patches = null!;
     NativeArray<byte> from = null!;
     NativeArray<byte> to = null!;
@@ -29,7 +31,9 @@ public unsafe class GrassBenchmarks
     public void Setup()
     {
         var random = new GameRandom(1);
-        whole = new GrassSimulator(Field(Blades, random));
+        var field = Field(Blades, random);
+        whole = new GrassSimulator(field);
+        wholeOnOneThread = new GrassSimulator(field, noWorkers);
         patches = Enumerable.Range(0, 3).Select(_ => new GrassSimulator(Field(Blades / 3, random))).ToArray();
         int bytes = Blades * (sizeof(Grass) + 4 * sizeof(GrassSimulator.CustomVertex));
         from = new NativeArray<byte>(bytes);
@@ -47,6 +51,7 @@ public unsafe class GrassBenchmarks
     public void Cleanup()
     {
         whole.Dispose();
+        wholeOnOneThread.Dispose();
         foreach (var p in patches) p.Dispose();
         from.Dispose();
         to.Dispose();
@@ -57,6 +62,9 @@ public unsafe class GrassBenchmarks
 
     [Benchmark(Description = "Simulate")]
     public void Simulate() => whole.Simulate(FrameTime);
+
+    [Benchmark(Description = "Simulate, one thread")]
+    public void SimulateOneThread() => wholeOnOneThread.Simulate(FrameTime);
 
     [Benchmark(Description = "Cut")]
     public void Cut() => whole.Cut(Away, 1.5f);

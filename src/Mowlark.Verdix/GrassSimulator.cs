@@ -31,9 +31,12 @@ public sealed unsafe class GrassSimulator : IDisposable
     readonly int _grassCount;
     readonly int _vertexCount;
     readonly GrassMesh _mesh;
+    readonly JobWorkerPool pool;
 
-    public GrassSimulator(ReadOnlySpan<Grass> grasses)
+    /// <param name="pool">Workers for the passes; null for the shared pool.</param>
+    public GrassSimulator(ReadOnlySpan<Grass> grasses, JobWorkerPool? pool = null)
     {
+        this.pool = pool ?? JobScheduler.Default;
         _mesh = new GrassMesh(this);
         _activeCut = true;
         _grassCount = grasses.Length;
@@ -147,7 +150,7 @@ public sealed unsafe class GrassSimulator : IDisposable
             VertexPtr = _vertices.GetUnsafePtr(),
             DeltaTime = 2f * deltaTime,
         };
-        JobScheduler.RunBatch(ref job, _grassCount, 0);
+        pool.RunBatch(ref job, _grassCount, 0);
     }
 
     void ApplyGrassFluttering()
@@ -158,7 +161,7 @@ public sealed unsafe class GrassSimulator : IDisposable
             GrassesPtr = _grasses.GetUnsafePtr(),
             DeltaTime = 0f,
         };
-        JobScheduler.RunBatch(ref job, _grassCount, 0);
+        pool.RunBatch(ref job, _grassCount, 0);
     }
 
     bool CutGrasses(Vector3 center, float radius)
@@ -171,7 +174,7 @@ public sealed unsafe class GrassSimulator : IDisposable
             Center = center,
             Cut = &cut,
         };
-        JobScheduler.RunBatch(ref job, _grassCount, 0);
+        pool.RunBatch(ref job, _grassCount, 0);
         return Volatile.Read(ref cut) != 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mowlark.Engine;
+using Mowlark.Engine.Jobs;
 using Verdix;
 
 namespace Mowlark.Verdix.Tests;
@@ -102,14 +103,18 @@ public class SimulatorTests
         Assert.Equal(300, sim.CheckTotalEnabledNum());
     }
 
-    [Fact]
-    public void Parallel_jobs_give_the_results_of_the_sequential_passes()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Parallel_jobs_give_the_results_of_the_sequential_passes(int workers)
     {
+        using var pool = workers < 0 ? null : new JobWorkerPool(workers);
         var random = new GameRandom(42);
         var roots = new Vector3[20_000];
         for (int i = 0; i < roots.Length; i++) roots[i] = new Vector3(random.Range(-40f, 40f), random.Range(-1f, 1f), random.Range(-40f, 40f));
         var grasses = GrassGenerator2.GenerateGrassesFromRoots(roots, 1.2f, 0.15f, random);
-        using var sim = new GrassSimulator(grasses);
+        using var sim = new GrassSimulator(grasses, pool);
         var reference = new ReferenceSimulation(grasses);
 
         for (int frame = 0; frame < 40; frame++)

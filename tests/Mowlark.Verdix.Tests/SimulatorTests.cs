@@ -165,3 +165,29 @@ public class SimulatorTests
         Assert.Empty(sim.GetEnabledArray());
     }
 }
+
+public class RemainderTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(1.99999f)]
+    [InlineData(2f)]
+    [InlineData(3.7f)]
+    [InlineData(12345.678f)]
+    [InlineData(3.4e7f)]
+    [InlineData(1e-30f)]
+    public void Swing_phase_remainder_matches_the_floating_point_remainder(float x) =>
+        Assert.Equal(BitConverter.SingleToInt32Bits(x % 2f), BitConverter.SingleToInt32Bits(global::Verdix.Jobs.ApplyGrassFlutteringJob.Remainder2(x)));
+
+    [Fact]
+    public void Swing_phase_remainder_matches_over_a_sweep()
+    {
+        var r = new System.Random(5);
+        for (int i = 0; i < 200_000; i++)
+        {
+            float x = (float)(r.NextDouble() * Math.Pow(10, r.Next(-3, 8)));
+            Assert.Equal(x % 2f, global::Verdix.Jobs.ApplyGrassFlutteringJob.Remainder2(x));
+        }
+    }
+}

@@ -16,10 +16,17 @@ public unsafe struct ApplyGrassFlutteringJob : IJobParallelFor, IJobParallelForB
     {
         Grass* g = GrassesPtr + index;
         if (g->Cutting == 1) return;
-        float t = g->FlutteringProgress % 2f;
+        float t = Remainder2(g->FlutteringProgress);
         if (t > 1f) t = 2f - t;
         VerticesPtr[4 * index].Position = g->FlutteringFrom + (g->FlutteringTo - g->FlutteringFrom) * t;
     }
+
+    /// <summary>
+    /// x % 2 without the library call (which costs more than the rest of the pass): halving and doubling
+    /// are exact and the remainder is representable, so the result is bit for bit the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Remainder2(float x) => x - 2f * MathF.Truncate(x * 0.5f);
 
     public void Execute(int startIndex, int count)
     {

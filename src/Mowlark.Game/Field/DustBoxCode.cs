@@ -60,6 +60,12 @@ public class DustBoxCode : Component
     public Func<float>? petDropSpeed;
     public Func<int, int>? petDropMoney;
 
+    /// <summary>Who is being served; null serves the character. Carts and tests bring their own.</summary>
+    public IDustBoxCustomer? customer;
+
+    /// <summary>Where payouts go; null throws them through the game's drop operation.</summary>
+    public Func<Vector3, Vector3, int, int, bool>? dropSink;
+
     bool bundlesMade;
 
     protected override void Awake()
@@ -115,31 +121,37 @@ public class DustBoxCode : Component
     void UpdateUnloading(float dt)
     {
         if (!in_area || ignore_transporter || gameCode == null) return;
-        var myself = gameCode.myselfCode;
+        var who = Customer();
         int t = target_transporter_index;
-        if (myself != null && myself.CheckHaveStock() && transporter_stock[t] < TRANSPORTER_STOCK_MAX)
+        if (who != null && who.CheckHaveStock() && transporter_stock[t] < TRANSPORTER_STOCK_MAX)
         {
             in_area_timer -= dt;
             if (in_area_timer > 0f) return;
             in_area_timer = UNLOAD_STEP;
-            UnloadOne(myself, t);
+            UnloadOne(who, t);
             return;
         }
         in_area = false;
         if (transporter_stock[t] > 0) Depart(t);
     }
 
-    void UnloadOne(MyselfCode myself, int t)
+    IDustBoxCustomer? Customer()
     {
-        int stock = myself.stock;
+        if (customer != null) return customer;
+        if (gameCode?.myselfCode is { } m && Main is { } main) customer = new MyselfCustomer(m, main);
+        return customer;
+    }
+
+    void UnloadOne(IDustBoxCustomer who, int t)
+    {
+        int stock = who.Stock;
         // Division by the remaining stock: the last bundle takes whatever weight is left.
-        int bundleWeight = stock == 0 ? 0 : myself.weight / stock;
+        int bundleWeight = stock == 0 ? 0 : who.Weight / stock;
         int bundleCount = dataCode?.GetDataDay_LotProduction(Day, 0) ?? 0;
-        int type = 0;
-        if (Main != null && stock >= 1 && stock <= MainCode.STOCK_TYPE_MAX) type = Main.data_stock_type[Day, stock - 1];
-        var from = myself.GetStockTransform(stock);
-        myself.RemoveStock();
-        myself.RemoveWeight(bundleWeight);
+        int type = who.StockType(stock);
+        var from = who.GetStockTransform(stock);
+        who.RemoveStock();
+        who.RemoveWeight(bundleWeight);
         if (GetTransporterStockTransform(t, transporter_stock[t]) is { } to && from != null)
             gameCode?.airCode?.SetAirWorld(AirCode.AIR_SUPER_TYPE_STOCK, type, from, to);
         AddTransporterStock(type, t);
@@ -201,11 +213,12 @@ public class DustBoxCode : Component
         create_drop_timer -= dt;
         if (create_drop_timer > 0f) return;
         create_drop_timer = direct ? DROP_SPEED_DIRECT : petDropSpeed?.Invoke() ?? DROP_SPEED;
-        if (gameCode.CheckCreatedDrop() >= GameCode.CREATE_DROP_MAX) return;
+        if (dropSink == null && gameCode.CheckCreatedDrop() >= GameCode.CREATE_DROP_MAX) return;
         money = DropMoney(money);
         var from = objectThrowPoint?.Transform.Position ?? Transform.Position;
         var to = objectThrowToPoint?.Transform.Position ?? Transform.Position;
-        if (gameCode.CreateDropFromDustBox(from, to, 0, money)) RemoveWeight(perPayout);
+        bool made = dropSink != null ? dropSink(from, to, 0, money) : gameCode.CreateDropFromDustBox(from, to, 0, money);
+        if (made) RemoveWeight(perPayout);
     }
 
     /// <summary>Money of one payout: pet of type 3, then 20 % more for owners of the funds or the packs.</summary>
@@ -401,4 +414,32 @@ public class DustBoxCode : Component
     int DayNumber() => dataCode?.GetDataDay_Day(Day) ?? Day + 1;
 
     GACode? FindGA() => Runtime.Scenes.FindObject("GACode")?.GetComponent<GACode>();
+}
+
+/// <summary>What the dust box needs of whoever hands it bundles.</summary>
+public interface IDustBoxCustomer
+{
+    int Stock { get; }
+    int Weight { get; }
+    bool CheckHaveStock();
+    /// <summary>Stock type of bundle number <paramref name="stock"/> (1-based, the top one is Stock).</summary>
+    int StockType(int stock);
+    Transform? GetStockTransform(int stock);
+    void RemoveStock();
+    void RemoveWeight(int weight);
+}
+
+/// <summary>The character as a dust-box customer.</summary>
+public sealed class MyselfCustomer(MyselfCode myself, MainCode main) : IDustBoxCustomer
+{
+    public int Stock => myself.stock;
+    public int Weight => myself.weight;
+    public bool CheckHaveStock() => myself.CheckHaveStock();
+
+    public int StockType(int stock) =>
+        stock >= 1 && stock <= MainCode.STOCK_TYPE_MAX ? main.data_stock_type[main.data_day_index, stock - 1] : 0;
+
+    public Transform? GetStockTransform(int stock) => myself.GetStockTransform(stock);
+    public void RemoveStock() => myself.RemoveStock();
+    public void RemoveWeight(int weight) => myself.RemoveWeight(weight);
 }

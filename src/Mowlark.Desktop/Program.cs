@@ -17,6 +17,7 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     public bool Msaa { get; init; } = true;
     public bool Help { get; init; }
+    public bool Bot { get; init; }
 
     public const string Usage = """
         Usage: mowlark [options]
@@ -28,6 +29,7 @@ public sealed record CommandLine
           --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
           --scene NAME       start scene
           --no-msaa          no multisampling
+          --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
           --help             this text
         """;
 
@@ -60,6 +62,7 @@ public sealed record CommandLine
                 "--headless" => c with { Headless = true },
                 "--scene" => c with { Scene = Value() },
                 "--no-msaa" => c with { Msaa = false },
+                "--bot" => c with { Bot = true },
                 "--help" or "-h" => c with { Help = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };
@@ -131,8 +134,11 @@ public static class Program
                 Headless = cl.Headless,
                 LogSinks = sinks,
             });
+            var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
+                cl.Headless ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);
             else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, Msaa = cl.Msaa }).Run(app.Start);
+            if (bot != null) app.Runtime.Log.Info("bot: " + bot.Report);
             app.Runtime.Log.Info($"exit after {app.Runtime.Clock.FrameCount} frames");
             return 0;
         }

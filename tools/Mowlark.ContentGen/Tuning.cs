@@ -25,8 +25,10 @@ public sealed record Tuning
     public double UpgradeGrowth { get; init; } = 1.24;
 
     // Clear threshold in percent: day 1, day 2, then rising from ClearFrom on day 3 to ClearTo.
-    public int ClearDay1 { get; init; } = 60;
-    public int ClearDay2 { get; init; } = 65;
+    // Day 1 at 65 %: 2,600 blades, about 11 backpacks of 8 lots, two and a half to three and a half
+    // minutes for a first-time player (about 80 blades a second mowing, 8 s a round trip to the box).
+    public int ClearDay1 { get; init; } = 65;
+    public int ClearDay2 { get; init; } = 68;
     public int ClearFrom { get; init; } = 70;
     public int ClearTo { get; init; } = 85;
     public int ClearLastDay { get; init; } = 90;

@@ -149,7 +149,7 @@ public static class HudBuilder
         }
         for (int n = 0; n < GameCode.REQUEST_MARKER_MAX; n++)
         {
-            var point = Ui.CreateRect("Point" + n, o, new Vector2(0, 0), new Vector2(56, 56)).SceneObject;
+            var point = Ui.CreateRect("Point" + n, o, new Vector2(0, 40), new Vector2(56, 56)).SceneObject;
             var off = Ui.CreateImage("StarOff", point, Vector2.Zero, new Vector2(54, 54), Color.FromRgb(0x6b6b6b));
             off.Sprite = "circle";
             off.OutlineColor = Color.White;

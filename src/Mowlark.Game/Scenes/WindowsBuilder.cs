@@ -1,7 +1,212 @@
+using System.Numerics;
+using Mowlark.Engine;
+using Mowlark.Engine.UI;
+
 namespace Mowlark.Game;
 
 /// <summary>The nineteen window panels, touch blockers and the need-upgrade button. Owner: windows.</summary>
 public static class WindowsBuilder
 {
-    public static void Build(GameSceneContext ctx) { }
+    public static readonly Vector2 UpgradeBodySize = new(1000, 1320);
+
+    public static void Build(GameSceneContext ctx) => Build(ctx.GameCode, ctx.Canvas);
+
+    /// <summary>Builds everything under <paramref name="canvas"/> and hands the references to <paramref name="gc"/>.</summary>
+    public static void Build(GameCode gc, SceneObject canvas)
+    {
+        // Need-upgrade button first: it belongs to the HUD layer, below every window.
+        gc.objectUIButtonNeedUpgrade = BuildNeedUpgradeButton(gc, canvas);
+
+        var windows = Ui.CreateStretched("Windows", canvas).SceneObject;
+        gc.objectUIWindowUpgrade = BuildUpgrade(gc, windows);
+        gc.objectUIWindowCart = Shell(windows, "WindowCart", "cart", "CART", () => gc.OpenWindowCart(false, -1), gc);
+        gc.objectUIWindowItem = Shell(windows, "WindowItem", "item", "ITEM", () => gc.OpenWindowItem(false, -1), gc);
+        gc.objectUIWindowDiscovery = Shell(windows, "WindowDiscovery", "discovery", "DISCOVERY", () => gc.OpenWindowDiscovery(false, -1), gc);
+        gc.objectUIWindowRequest = Shell(windows, "WindowRequest", "request", "REQUEST", null, gc);
+        gc.objectUIWindowBoothUnlock = Shell(windows, "WindowBoothUnlock", "booth_unlock", "NEW BOOTH", () => gc.OpenWindowBoothUnlock(false), gc);
+        gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);
+        gc.objectUIWindowPetHouseUnlock = Shell(windows, "WindowPetHouseUnlock", "pet_house_unlock", "PET HOUSE", () => gc.OpenWindowPetHouseUnlock(false), gc);
+        gc.objectUIWindowPetHouse = Shell(windows, "WindowPetHouse", "pet_house", "PETS", () => gc.OpenWindowPetHouse(false), gc);
+        gc.objectUIWindowConfig = Shell(windows, "WindowConfig", "config", "SETTINGS", () => gc.OpenWindowConfig(false), gc);
+        gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
+        gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);
+        gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
+        gc.objectUIWindowFund = Shell(windows, "WindowFund", "fund", "FUND", () => gc.OpenWindowFund(false), gc, scroll: "Scroll View");
+        gc.objectUIWindowFundManager = Shell(windows, "WindowFundManager", "fund_manager", "FUND MANAGER", () => gc.OpenWindowFundManager(false), gc);
+        gc.objectUIWindowFundCEO = Shell(windows, "WindowFundCEO", "fund_ceo", "FUND CEO", () => gc.OpenWindowFundCEO(false), gc);
+        gc.objectUIWindowSkin = Shell(windows, "WindowSkin", "skin", "SKINS", () => gc.OpenWindowSkin(false), gc, scroll: "mat/Scroll View");
+        gc.objectUIWindowNewSkin = Shell(windows, "WindowNewSkin", "new_skin", "NEW SKIN!", () => gc.OpenWindowNewSkin(false, -1), gc);
+        AddConfetti(gc.objectUIWindowNewSkin);
+        gc.objectUIWindowWifiError = Shell(windows, "WindowWifiError", "wifi_error", "NO CONNECTION", null, gc);
+
+        gc.objectUINonTouchForButtonMap = Blocker(canvas, "UINonTouchForButtonMap", new Color(0, 0, 0, 0.35f));
+        gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
+
+        canvas.AddComponent<WindowInputCode>().gameCode = gc;
+    }
+
+    static SceneObject Blocker(SceneObject canvas, string name, Color color)
+    {
+        var img = Ui.CreateStretched(name, canvas).SceneObject.AddComponent<Image>();
+        img.Color = color;
+        img.SceneObject.SetActive(false);
+        return img.SceneObject;
+    }
+
+    static SceneObject BuildNeedUpgradeButton(GameCode gc, SceneObject canvas)
+    {
+        var img = Ui.CreateImage("ButtonNeedUpgrade", canvas, new Vector2(0, 560), new Vector2(420, 130), WindowKit.PlayFace, 60);
+        img.OutlineColor = Color.White;
+        img.OutlineWidth = 8;
+        var b = img.SceneObject.AddComponent<Button>();
+        var arrow = WindowKit.Triangle(img.SceneObject, "arrow", new Vector2(-150, 6), 60, 44, 180f, Color.White);
+        Ui.CreateImage("stem", arrow.Parent!, new Vector2(-150, -24), new Vector2(24, 34), Color.White).RaycastTarget = false;
+        var t = WindowKit.Label(img.SceneObject, "text", new Vector2(30, 0), new Vector2(320, 110), "UPGRADE!", 56,
+            TextAlignment.MiddleCenter, Color.White, bold: true);
+        t.OutlineColor = new Color(0, 0, 0, 0.35f);
+        t.OutlineWidth = 3;
+        b.OnClick += gc.PushedButtonNeedUpgrade;
+        img.SceneObject.SetActive(false);
+        return img.SceneObject;
+    }
+
+    /// <summary>An empty window of a later feature: its name, body, title, close button and motion.</summary>
+    static SceneObject Shell(SceneObject parent, string name, string anim, string title, Action? close, GameCode gc,
+        string? scroll = null)
+    {
+        var w = WindowKit.Panel(parent, name, anim, title, new Vector2(960, 1200), closeButton: close != null);
+        if (close != null)
+        {
+            w.Close!.OnClick += () =>
+            {
+                close();
+                gc.ButtonInputNot();
+            };
+        }
+        if (scroll != null)
+        {
+            var host = scroll.StartsWith("mat/", StringComparison.Ordinal) ? w.Mat : w.Root;
+            var sv = Ui.CreateScrollView("Scroll View", host, host == w.Mat ? new Vector2(0, -70) : new Vector2(0, -70),
+                new Vector2(880, 980), 1600);
+            sv.MovementType = ScrollMovementType.Unrestricted;
+        }
+        return w.Root;
+    }
+
+    static void AddConfetti(SceneObject? panel)
+    {
+        if (panel?.Find("mat") is not { } mat) return;
+        var o = new SceneObject("ConfettiShowerRainbowInNewSkin", mat);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.PlayOnAwake = false;
+        e.EmissionRate = 40f;
+        e.StartLifetime = 1.5f;
+        e.StartSpeed = 3f;
+        e.StartSize = 0.12f;
+        e.GravityModifier = 0.5f;
+        e.StartColor = Color.FromRgb(0xff6ad5);
+    }
+
+    // ---- upgrade window ----
+
+    static SceneObject BuildUpgrade(GameCode gc, SceneObject parent)
+    {
+        var w = WindowKit.Panel(parent, "WindowUpgrade", "upgrade", "UPGRADE", UpgradeBodySize);
+        w.Close!.OnClick += gc.PushedButtonUpgradeClose;
+        Action[] push = [gc.PushedButtonUpgradePower, gc.PushedButtonUpgradeSpin, gc.PushedButtonUpgradeCapacity];
+        string[] titles = ["POWER", "SPIN", "CAPACITY"];
+        Color[] badge = [Color.FromRgb(0xe2553f), Color.FromRgb(0x2f7fd6), Color.FromRgb(0x8a5cd0)];
+        for (int r = 0; r < 3; r++)
+        {
+            float y = 360 - r * 370;
+            BuildUpgradeRow(w.Mat, r, new Vector2(0, y - 60), titles[r], badge[r], push[r]);
+        }
+        return w.Root;
+    }
+
+    static void BuildUpgradeRow(SceneObject mat, int r, Vector2 position, string title, Color badgeColor, Action push)
+    {
+        var size = new Vector2(920, 340);
+        var row = WindowKit.Row(mat, "Item" + r, position, size).SceneObject;
+
+        var badge = Ui.CreateImage("badge", row, new Vector2(-size.X / 2 + 100, 40), new Vector2(150, 150), badgeColor);
+        badge.Sprite = "circle";
+        badge.OutlineColor = Color.White;
+        badge.OutlineWidth = 8;
+        badge.RaycastTarget = false;
+        WindowKit.Label(row, "level", badge.RectTransform!.AnchoredPosition, new Vector2(150, 80), "Lv.0", 44,
+            TextAlignment.MiddleCenter, Color.White, bold: true);
+
+        WindowKit.Label(row, "title", new Vector2(-20, 100), new Vector2(400, 80), title, 56, bold: true);
+        WindowKit.Label(row, "next", new Vector2(-20, 30), new Vector2(400, 70), "", 42);
+
+        // Progress through the current group of eight steps; stars mark the rows that carry one.
+        var slider = Ui.CreateSlider("Slider", row, new Vector2(-70, -100), new Vector2(600, 40), 0, 8,
+            Color.FromRgb(0xd8c9ae), Color.FromRgb(0x45d16b));
+        slider.WholeNumbers = true;
+        var group = Ui.CreateStretched("Group_Star", slider.SceneObject).SceneObject;
+        for (int j = 0; j < 8; j++)
+        {
+            float x = -300 + (j + 1) * 75f - 37.5f;
+            var star = WindowKit.Star(group, "Star" + j, new Vector2(x, 0), 52, WindowKit.StarOn);
+            star.SetActive(false);
+        }
+
+        var buttonPos = new Vector2(size.X / 2 - 170, 10);
+        var buttonSize = new Vector2(290, 140);
+        foreach (var kind in new[] { PayKind.Money, PayKind.Energy, PayKind.Ticket, PayKind.Play, PayKind.Free })
+        {
+            var b = WindowKit.PriceButton(row, kind, buttonPos, buttonSize, push);
+            b.SceneObject.SetActive(false);
+        }
+        var max = WindowKit.Label(row, "max", buttonPos, buttonSize, "MAX", 72, TextAlignment.MiddleCenter, WindowKit.GoldDark, bold: true);
+        max.OutlineColor = Color.White;
+        max.OutlineWidth = 4;
+        max.SceneObject.SetActive(false);
+
+        // Covers: over the whole row so the locked row reads as greyed, and the button under it gets no taps.
+        var grey = Ui.CreateImage("DummyGrayOutBtn", row, Vector2.Zero, size, WindowKit.Grey, 36);
+        var lockBadge = Ui.CreateImage("lock", grey.SceneObject, buttonPos + new Vector2(0, -105), new Vector2(250, 64), new Color(0.15f, 0.15f, 0.17f, 0.9f), 32);
+        lockBadge.RaycastTarget = false;
+        WindowKit.Label(grey.SceneObject, "num", lockBadge.RectTransform!.AnchoredPosition, new Vector2(250, 60), "DAY 1", 38,
+            TextAlignment.MiddleCenter, Color.White, bold: true);
+        grey.SceneObject.SetActive(false);
+        var soon = Ui.CreateImage("DummyGrayOutBtnSoon", row, Vector2.Zero, size, WindowKit.Grey, 36);
+        WindowKit.Label(soon.SceneObject, "num", buttonPos, buttonSize, "SOON", 56, TextAlignment.MiddleCenter, Color.White, bold: true);
+        soon.SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>Keyboard and balance hooks of the windows: Escape closes the top window; ticket changes refresh the upgrade rows.</summary>
+public sealed class WindowInputCode : Component
+{
+    public GameCode? gameCode;
+    MainCode? subscribed;
+
+    protected override void Start()
+    {
+        if (gameCode?.mainCode is { } main)
+        {
+            main.TicketChanged += OnTicketChanged;
+            subscribed = main;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (gameCode == null) return;
+        if (subscribed == null && gameCode.mainCode != null) Start();
+        if (Runtime.Input.GetKeyDown(Key.Escape) && gameCode.eventSystem.Enabled) gameCode.CloseTopWindow();
+    }
+
+    void OnTicketChanged()
+    {
+        if (gameCode is { window_upgrade: true } g) g.RefreshWindowUpgrade(-1);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed != null) subscribed.TicketChanged -= OnTicketChanged;
+        subscribed = null;
+    }
 }

@@ -11,7 +11,7 @@ public enum PayKind { Money, Energy, Ticket, Play, Free, GoFund }
 public sealed class WindowParts
 {
     public required SceneObject Root { get; init; }
-    /// <summary>The panel body ("mat"); window content goes here.</summary>
+    /// <summary>The panel's face ("mat"): background, header and close button. Content goes on the root, after it.</summary>
     public required SceneObject Mat { get; init; }
     public required Text Title { get; init; }
     public Button? Close { get; init; }
@@ -49,20 +49,22 @@ public static class WindowKit
     public const float AnimOut = 0.16f;
 
     /// <summary>
-    /// A window: a full-screen root (hidden) that dims the field and swallows taps, a rounded body "mat"
-    /// of <paramref name="size"/> with a header band and title, an optional close button "BtnClose", and the
+    /// A window (hidden): a root of <paramref name="size"/> whose backdrop dims the field and swallows taps,
+    /// a rounded face "mat" with a header band and title and an optional close button "mat/BtnClose", and the
     /// two named clips "anim_ui_<paramref name="anim"/>_in" / "_out" (scale and fade).
     /// </summary>
     public static WindowParts Panel(SceneObject parent, string name, string anim, string title, Vector2 size,
         bool closeButton = true, Vector2? position = null, bool dim = true)
     {
-        var root = Ui.CreateStretched(name, parent).SceneObject;
+        // The root is the body itself, so the design's child paths ("Item0/BtnMoney") sit right under the
+        // panel and scale with it; the dim backdrop is a child far larger than the screen.
+        var root = Ui.CreateRect(name, parent, position ?? Vector2.Zero, size).SceneObject;
         root.AddComponent<CanvasGroup>();
         root.AddComponent<WindowFader>();
-        var back = Ui.CreateStretched("Back", root).SceneObject.AddComponent<Image>();
-        back.Color = dim ? Dim : Color.Clear;
+        var back = Ui.CreateImage("Back", root, Vector2.Zero, new Vector2(6000, 6000), dim ? Dim : Color.Clear);
+        back.RaycastTarget = true;
 
-        var mat = Ui.CreateRect("mat", root, position ?? Vector2.Zero, size).SceneObject;
+        var mat = Ui.CreateStretched("mat", root).SceneObject;
         var edge = mat.AddComponent<Image>();
         edge.Color = PanelEdge;
         edge.CornerRadius = 56;
@@ -97,7 +99,7 @@ public static class WindowKit
             }
         }
 
-        AddClips(root, mat, anim);
+        AddClips(root, root, anim);
         root.SetActive(false);
         return new WindowParts { Root = root, Mat = mat, Title = title_, Close = close };
     }
@@ -198,6 +200,7 @@ public static class WindowKit
         num.Bold = true;
         num.OutlineColor = new Color(0, 0, 0, 0.35f);
         num.OutlineWidth = 3;
+        num.Wrap = false;
         num.AutoSize = true;
         num.FontSizeMin = 18;
         num.FontSizeMax = size.Y * 0.42f;
@@ -232,8 +235,8 @@ public static class WindowKit
     public static SceneObject EnergyBolt(SceneObject parent, Vector2 position, float size, string name = "icon")
     {
         var holder = Ui.CreateRect(name, parent, position, new Vector2(size, size)).SceneObject;
-        Triangle(holder, "upper", new Vector2(size * 0.08f, size * 0.2f), size * 0.42f, size * 0.62f, 160f, Bolt);
-        Triangle(holder, "lower", new Vector2(-size * 0.08f, -size * 0.2f), size * 0.42f, size * 0.62f, -20f, Bolt);
+        Triangle(holder, "upper", new Vector2(size * 0.1f, size * 0.17f), size * 0.56f, size * 0.72f, 160f, Bolt);
+        Triangle(holder, "lower", new Vector2(-size * 0.1f, -size * 0.17f), size * 0.56f, size * 0.72f, -20f, Bolt);
         return holder;
     }
 

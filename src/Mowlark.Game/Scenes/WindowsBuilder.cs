@@ -86,8 +86,7 @@ public static class WindowsBuilder
         if (scroll != null)
         {
             var host = scroll.StartsWith("mat/", StringComparison.Ordinal) ? w.Mat : w.Root;
-            var sv = Ui.CreateScrollView("Scroll View", host, host == w.Mat ? new Vector2(0, -70) : new Vector2(0, -70),
-                new Vector2(880, 980), 1600);
+            var sv = Ui.CreateScrollView("Scroll View", host, new Vector2(0, -70), new Vector2(880, 980), 1600);
             sv.MovementType = ScrollMovementType.Unrestricted;
         }
         return w.Root;
@@ -119,15 +118,15 @@ public static class WindowsBuilder
         for (int r = 0; r < 3; r++)
         {
             float y = 360 - r * 370;
-            BuildUpgradeRow(w.Mat, r, new Vector2(0, y - 60), titles[r], badge[r], push[r]);
+            BuildUpgradeRow(w.Root, r, new Vector2(0, y - 60), titles[r], badge[r], push[r]);
         }
         return w.Root;
     }
 
-    static void BuildUpgradeRow(SceneObject mat, int r, Vector2 position, string title, Color badgeColor, Action push)
+    static void BuildUpgradeRow(SceneObject panel, int r, Vector2 position, string title, Color badgeColor, Action push)
     {
         var size = new Vector2(920, 340);
-        var row = WindowKit.Row(mat, "Item" + r, position, size).SceneObject;
+        var row = WindowKit.Row(panel, "Item" + r, position, size).SceneObject;
 
         var badge = Ui.CreateImage("badge", row, new Vector2(-size.X / 2 + 100, 40), new Vector2(150, 150), badgeColor);
         badge.Sprite = "circle";

@@ -235,8 +235,8 @@ public static class WindowKit
     public static SceneObject EnergyBolt(SceneObject parent, Vector2 position, float size, string name = "icon")
     {
         var holder = Ui.CreateRect(name, parent, position, new Vector2(size, size)).SceneObject;
-        Triangle(holder, "upper", new Vector2(size * 0.1f, size * 0.17f), size * 0.56f, size * 0.72f, 160f, Bolt);
-        Triangle(holder, "lower", new Vector2(-size * 0.1f, -size * 0.17f), size * 0.56f, size * 0.72f, -20f, Bolt);
+        Triangle(holder, "upper", new Vector2(size * 0.07f, size * 0.2f), size * 0.4f, size * 0.78f, 155f, Bolt);
+        Triangle(holder, "lower", new Vector2(-size * 0.07f, -size * 0.2f), size * 0.4f, size * 0.78f, -25f, Bolt);
         return holder;
     }
 

@@ -1,0 +1,109 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Mowlark.Server;
+
+/// <summary>Settings of one backend instance, standalone or embedded.</summary>
+public sealed class BackendOptions
+{
+    public const string StandaloneUrl = "http://127.0.0.1:5080";
+    public const string EmbeddedUrl = "http://127.0.0.1:0";
+
+    /// <summary>Listen address. Port 0 picks a free port; the chosen one is in <see cref="RunningBackend.BaseUrl"/>.</summary>
+    public string Url { get; set; } = EmbeddedUrl;
+
+    /// <summary>SQLite file. Null or empty keeps the data in memory for the life of the instance.</summary>
+    public string? DatabasePath { get; set; }
+
+    /// <summary>Folder of the parameter documents. Null or empty: the "content" folder beside this assembly.</summary>
+    public string? ContentPath { get; set; }
+
+    /// <summary>Relative weights of the remote-configuration variants handed to new users.</summary>
+    public Dictionary<string, double> VariantWeights { get; set; } = DefaultWeights();
+
+    public long MaxBodyBytes { get; set; } = 256 * 1024;
+
+    public int MaxBatchEvents { get; set; } = 200;
+
+    /// <summary>Seed of the variant draw; null draws from the shared generator.</summary>
+    public int? RandomSeed { get; set; }
+
+    /// <summary>Lets ASP.NET Core log to the console (standalone use); embedded hosts stay quiet by default.</summary>
+    public bool ConsoleLogging { get; set; }
+
+    /// <summary>Where an embedded backend writes its warnings and errors (for example the game's own log); not disposed by the backend.</summary>
+    public ILoggerProvider? LoggerProvider { get; set; }
+
+    public static Dictionary<string, double> DefaultWeights() => new(StringComparer.Ordinal)
+    {
+        ["def"] = 0.25,
+        ["test_1"] = 0.25,
+        ["test_2"] = 0.25,
+        ["test_3"] = 0.25,
+    };
+
+    public string ResolveContentPath() =>
+        string.IsNullOrWhiteSpace(ContentPath)
+            ? Path.Combine(AppContext.BaseDirectory, "content")
+            : Path.GetFullPath(ContentPath);
+
+    /// <summary>Checks the settings once, at start-up, so a bad value fails loudly instead of per request.</summary>
+    public void Validate()
+    {
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+            throw new ArgumentException($"Url must be an absolute http address, got '{Url}'.");
+        if (MaxBodyBytes < 1024)
+            throw new ArgumentException("MaxBodyBytes must be at least 1024.");
+        if (MaxBatchEvents < 1)
+            throw new ArgumentException("MaxBatchEvents must be at least 1.");
+        if (VariantWeights.Count == 0)
+            throw new ArgumentException("VariantWeights must name at least one variant.");
+        foreach (var (name, weight) in VariantWeights)
+        {
+            if (string.IsNullOrWhiteSpace(name) || name.Length > 64)
+                throw new ArgumentException($"Variant name '{name}' is empty or longer than 64 characters.");
+            if (!double.IsFinite(weight) || weight < 0)
+                throw new ArgumentException($"Weight of variant '{name}' must be a finite number of at least 0.");
+        }
+        if (VariantWeights.Values.Sum() <= 0)
+            throw new ArgumentException("At least one variant needs a weight above 0.");
+    }
+
+    /// <summary>
+    /// Reads the settings of the standalone server: appsettings.json beside the assembly, then
+    /// MOWLARK_* environment variables, then the command line ("--Url http://...").
+    /// </summary>
+    public static BackendOptions FromConfiguration(string[] args, string? baseDirectory = null)
+    {
+        var config = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json"), optional: true)
+            .AddEnvironmentVariables("MOWLARK_")
+            .AddCommandLine(args)
+            .Build();
+
+        var options = new BackendOptions { Url = StandaloneUrl, ConsoleLogging = true };
+        options.Url = config["Url"] is { Length: > 0 } url ? url : StandaloneUrl;
+        options.DatabasePath = config["DatabasePath"] is { Length: > 0 } db
+            ? db
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+                Environment.SpecialFolderOption.Create), "Mowlark", "server.db");
+        options.ContentPath = config["ContentPath"] is { Length: > 0 } content ? content : null;
+        if (config["MaxBodyBytes"] is { Length: > 0 } maxBody)
+            options.MaxBodyBytes = long.Parse(maxBody, System.Globalization.CultureInfo.InvariantCulture);
+        if (config["MaxBatchEvents"] is { Length: > 0 } maxBatch)
+            options.MaxBatchEvents = int.Parse(maxBatch, System.Globalization.CultureInfo.InvariantCulture);
+        if (config["RandomSeed"] is { Length: > 0 } seed)
+            options.RandomSeed = int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture);
+
+        // Sources merge key by key: to hand out only "b", give the other names a weight of 0.
+        var weights = config.GetSection("VariantWeights").GetChildren().ToList();
+        if (weights.Count > 0)
+        {
+            options.VariantWeights = new Dictionary<string, double>(StringComparer.Ordinal);
+            foreach (var w in weights)
+                options.VariantWeights[w.Key] = double.Parse(w.Value ?? "", System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return options;
+    }
+}

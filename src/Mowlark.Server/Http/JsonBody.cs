@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+
+namespace Mowlark.Server.Http;
+
+/// <summary>
+/// Reads a request body as JSON within the size limit, and offers typed field reads whose
+/// failures are 400s that name the field. Handlers never see a half-checked document.
+/// </summary>
+internal static class JsonBody
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static async Task<JsonDocument> ReadAsync(HttpContext context, long maxBytes)
+    {
+        var request = context.Request;
+        if (request.ContentLength is long declared && declared > maxBytes)
+            throw new ApiError(StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
+
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int read;
+            try
+            {
+                read = await request.Body.ReadAsync(chunk, context.RequestAborted);
+            }
+            catch (BadHttpRequestException e)
+            {
+                throw new ApiError(e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                    ? $"body larger than {maxBytes} bytes" : "unreadable body");
+            }
+            if (read == 0)
+                break;
+            if (buffer.Length + read > maxBytes)
+                throw new ApiError(StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
+            buffer.Write(chunk, 0, read);
+        }
+        if (buffer.Length == 0)
+            throw ApiError.BadRequest("empty body");
+        string text;
+        try
+        {
+            // The JSON reader leaves bad UTF-8 inside strings for later reads to trip over;
+            // refusing it here keeps such a body a 400.
+            text = StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw ApiError.BadRequest("body is not UTF-8");
+        }
+        try
+        {
+            return JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (JsonException)
+        {
+            throw ApiError.BadRequest("malformed JSON");
+        }
+    }
+
+    public static JsonElement Object(JsonElement e, string what)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw ApiError.BadRequest($"{what} must be an object");
+        return e;
+    }
+
+    private static bool TryGet(JsonElement obj, string name, out JsonElement value) =>
+        obj.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null;
+
+    /// <summary>A required string of 1..maxLength characters, with no control characters.</summary>
+    public static string String(JsonElement obj, string name, int maxLength, string where = "")
+        => OptionalString(obj, name, maxLength, where) ?? throw ApiError.BadRequest($"{where}{name} is missing");
+
+    public static string? OptionalString(JsonElement obj, string name, int maxLength, string where = "")
+        => OptionalText(obj, name, maxLength, where, allowLineBreaks: false);
+
+    /// <summary>Free text such as a store receipt: line breaks and tabs pass, other control characters do not.</summary>
+    public static string? OptionalText(JsonElement obj, string name, int maxLength, string where, bool allowLineBreaks)
+    {
+        if (!TryGet(obj, name, out var v))
+            return null;
+        if (v.ValueKind != JsonValueKind.String)
+            throw ApiError.BadRequest($"{where}{name} must be a string");
+        string s;
+        try
+        {
+            s = v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate such as "\uD800" parses but cannot become text.
+            throw ApiError.BadRequest($"{where}{name} is not valid text");
+        }
+        if (s.Length == 0 || s.Length > maxLength)
+            throw ApiError.BadRequest($"{where}{name} must have 1 to {maxLength} characters");
+        if (s.Any(ch => char.IsControl(ch) && !(allowLineBreaks && ch is '\n' or '\r' or '\t')))
+            throw ApiError.BadRequest($"{where}{name} must not hold control characters");
+        return s;
+    }
+
+    /// <summary>An id: 1..maxLength of letters, digits, '-', '_' and '.'.</summary>
+    public static string Id(JsonElement obj, string name, int maxLength, string where = "")
+    {
+        var s = String(obj, name, maxLength, where);
+        if (!IsId(s, maxLength))
+            throw ApiError.BadRequest($"{where}{name} may hold only letters, digits, '-', '_' and '.'");
+        return s;
+    }
+
+    public static bool IsId(string? s, int maxLength) =>
+        !string.IsNullOrEmpty(s) && s.Length <= maxLength
+        && s.All(ch => ch is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '-' or '_' or '.');
+
+    public static long Int64(JsonElement obj, string name, long min, long max, string where = "")
+    {
+        if (!TryGet(obj, name, out var v))
+            throw ApiError.BadRequest($"{where}{name} is missing");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var n) || n < min || n > max)
+            throw ApiError.BadRequest($"{where}{name} must be an integer from {min} to {max}");
+        return n;
+    }
+
+    public static double? OptionalNumber(JsonElement obj, string name, string where = "")
+    {
+        if (!TryGet(obj, name, out var v))
+            return null;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw ApiError.BadRequest($"{where}{name} must be a finite number");
+        return d;
+    }
+
+    public static JsonElement Array(JsonElement obj, string name, int maxLength)
+    {
+        if (!TryGet(obj, name, out var v))
+            throw ApiError.BadRequest($"{name} is missing");
+        if (v.ValueKind != JsonValueKind.Array)
+            throw ApiError.BadRequest($"{name} must be an array");
+        var n = v.GetArrayLength();
+        if (n == 0 || n > maxLength)
+            throw ApiError.BadRequest($"{name} must hold 1 to {maxLength} entries");
+        return v;
+    }
+
+    /// <summary>Hash of the checked content, in a fixed form, to tell a retry from a reused id.</summary>
+    public static string Hash(params object?[] parts)
+    {
+        var sb = new StringBuilder();
+        foreach (var p in parts)
+        {
+            var text = p switch
+            {
+                null => "\u0000",
+                double d => d.ToString("R", CultureInfo.InvariantCulture),
+                IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+                _ => p.ToString() ?? "",
+            };
+            sb.Append(text.Length.ToString(CultureInfo.InvariantCulture)).Append(':').Append(text).Append('|');
+        }
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
+    }
+}

@@ -1,0 +1,42 @@
+namespace Mowlark.ContentGen;
+
+/// <summary>
+/// What each day is meant to hold, from the 32-day content plan. The tables are derived from
+/// it; the field layouts place exactly these objects.
+/// </summary>
+public sealed record DayPlan(
+    int Day,
+    int Patches,
+    int BladesPerPatch,
+    int MaxGrassLevel,
+    int EnergySpots,
+    int Carts,
+    int Items,
+    int Discoveries,
+    int Zones,
+    int Puzzles)
+{
+    public int Index => Day - 1;
+    public int TotalBlades => Patches * BladesPerPatch;
+
+    public static IReadOnlyList<DayPlan> All { get; } = Enumerable.Range(1, 32).Select(Make).ToArray();
+
+    private static DayPlan Make(int d)
+    {
+        int Lerp(int from, int to, int firstDay, int lastDay) =>
+            from + (int)Math.Round((to - from) * (double)(d - firstDay) / Math.Max(1, lastDay - firstDay));
+
+        return d switch
+        {
+            1 => new(d, 1, 4000, 0, 1, 0, 0, 0, 0, 0),
+            2 => new(d, 1, 6000, 0, 2, 1, 0, 0, 0, 0),
+            3 or 4 => new(d, 2, 6000, 1, 3 + (d - 3) * 3, 1, 0, 0, 0, 0),
+            5 or 6 => new(d, 2, 8000, 2, 6, 1, 1, 2, 0, 0),
+            7 or 8 => new(d, 3, 8000, 2, 6, 2, 2, 3, 1, 0),
+            9 or 10 => new(d, 3, 10000, 3, 6, 2, 2, 3, 2, 1),
+            <= 16 => new(d, 3, Lerp(12000, 20000, 11, 16), 4, 8, 2, 3, 4, 3, 2),
+            <= 24 => new(d, 3, Lerp(20000, 25000, 17, 24), d <= 20 ? 5 : 6, 8, 3, 3, 4, 5, 3),
+            _ => new(d, 3, Lerp(25000, 30000, 25, 32), 7, 8, 4, 4, 5, 8, 4),
+        };
+    }
+}

@@ -1,0 +1,73 @@
+namespace Mowlark.ContentGen;
+
+/// <summary>
+/// Every knob of the parameter documents. A variant is the default tuning with a few knobs
+/// changed, so re-tuning means editing numbers here and running the generator again.
+/// </summary>
+public sealed record Tuning
+{
+    // Money earned per lot delivered to the dust box on day 1, and its growth per day.
+    public double LotMoneyDay1 { get; init; } = 10;
+    public double LotMoneyGrowth { get; init; } = 1.13;
+
+    // Grass blades per lot and weight per lot, day 1 and day 32 (linear in between).
+    public int LotGrassFirst { get; init; } = 30;
+    public int LotGrassLast { get; init; } = 60;
+    public int LotWeightFirst { get; init; } = 10;
+    public int LotWeightLast { get; init; } = 50;
+
+    /// <summary>Lots whose weight one dust-box drop consumes.</summary>
+    public int LotsPerDrop { get; init; } = 2;
+
+    // Upgrade prices: first row, growth per row. Row 0 is about one full day-1 backpack.
+    public double SpinMoneyFirst { get; init; } = 80;
+    public double CapacityMoneyFirst { get; init; } = 70;
+    public double UpgradeGrowth { get; init; } = 1.24;
+
+    // Clear threshold in percent: day 1, day 2, then rising from ClearFrom on day 3 to ClearTo.
+    public int ClearDay1 { get; init; } = 60;
+    public int ClearDay2 { get; init; } = 65;
+    public int ClearFrom { get; init; } = 70;
+    public int ClearTo { get; init; } = 85;
+    public int ClearLastDay { get; init; } = 90;
+
+    // Share of a day's expected income paid by its rewards and asked by its prices.
+    public double ZoneShare { get; init; } = 0.08;
+    public double RequestShare { get; init; } = 0.06;
+    public double NewDayBonusShare { get; init; } = 0.10;
+    public double MoneyItemShare { get; init; } = 0.05;
+
+    // Advertisement breaks and other global parameters.
+    public int BreakTimeFirst { get; init; } = 180;
+    public int BreakTimeNormal { get; init; } = 30;
+    public int BreakTimeReset { get; init; } = 30;
+    public int BreakTimeError { get; init; } = 10;
+    public int WalkSpeedBasic { get; init; } = 7000;
+    public int WalkSpeedHi { get; init; } = 11000;
+    public int SpeedBootsSeconds { get; init; } = 30;
+    public int GloveSeconds { get; init; } = 30;
+    public int MagnetSeconds { get; init; } = 20;
+    public int WideCutterSeconds { get; init; } = 20;
+}
+
+/// <summary>One downloadable document: its configuration name, its tuning and what sets it apart.</summary>
+public sealed record Variant(string Name, Tuning Tuning, string Difference);
+
+public static class Variants
+{
+    public static readonly Tuning Default = new();
+
+    public static IReadOnlyList<Variant> All { get; } =
+    [
+        new("def", Default, "The reference tuning."),
+        new("test_1", Default with { BreakTimeNormal = 45, BreakTimeReset = 45 },
+            "Advertisement breaks every 45 s instead of 30 s (`breaktime_normal` and `breaktime_reset` 45): " +
+            "does a calmer ad rhythm keep players longer?"),
+        new("test_2", Default with { SpinMoneyFirst = 64 },
+            "Spin upgrades 20 % cheaper on every row (`SpinMoney` starts at 64 instead of 80): " +
+            "does cheaper spin speed up the middle days?"),
+        new("test_3", Default with { ClearFrom = 65, ClearTo = 80, ClearLastDay = 85 },
+            "Clear thresholds of days 3 to 32 five points lower (`ClearRemoveGrass` 65..80, last day 85; " +
+            "mowing requests that sat at the threshold follow it): do shorter days lose or win players?"),
+    ];
+}

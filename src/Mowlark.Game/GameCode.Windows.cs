@@ -108,9 +108,11 @@ public partial class GameCode
         else
         {
             ReleaseScroll(objectUIWindowMap, "Scroll View");
-            // The map button was the only way out of the day-one blocker.
-            objectUINonTouchForButtonMap?.SetActive(false);
             HideWindow(objectUIWindowMap, "map", WindowMode.SteeringOff);
+            // The map button was the only way out of the day-one blocker and its forced steering.
+            if (swipeAngleCode != null && swipeAngleCode.CheckSuperActiveType() == SwipeAngleCode.SUPER_ACTIVE_TYPE_DAY_ONE_COMPLETE)
+                swipeAngleCode.SetSuperActive(true, SwipeAngleCode.SUPER_ACTIVE_TYPE_NULL);
+            objectUINonTouchForButtonMap?.SetActive(false);
         }
     }
 

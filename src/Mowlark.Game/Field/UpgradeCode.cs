@@ -18,6 +18,16 @@ public class UpgradeCode : Component
 
     public void Setup(int _status) => status = _status;
 
+    // One spot per day: the scene's controller learns of it even if the field loader did not hand it over.
+    protected override void Start()
+    {
+        if (Game is { upgradeCode: null } g)
+        {
+            g.upgradeCode = this;
+            g.objectUpgrade = SceneObject;
+        }
+    }
+
     public void HitArea(bool _flag)
     {
         in_area = _flag;

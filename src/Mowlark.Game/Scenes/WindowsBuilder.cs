@@ -39,7 +39,7 @@ public static class WindowsBuilder
         AddConfetti(gc.objectUIWindowNewSkin);
         gc.objectUIWindowWifiError = Shell(windows, "WindowWifiError", "wifi_error", "NO CONNECTION", null, gc);
 
-        gc.objectUINonTouchForButtonMap = Blocker(canvas, "UINonTouchForButtonMap", new Color(0, 0, 0, 0.35f));
+        gc.objectUINonTouchForButtonMap = HoleBlocker(canvas, "UINonTouchForButtonMap", new Color(0, 0, 0, 0.35f));
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
 
         canvas.AddComponent<WindowInputCode>().gameCode = gc;
@@ -51,6 +51,20 @@ public static class WindowsBuilder
         img.Color = color;
         img.SceneObject.SetActive(false);
         return img.SceneObject;
+    }
+
+    /// <summary>A blocker made of four plates around a hole kept over the HUD's map button.</summary>
+    static SceneObject HoleBlocker(SceneObject canvas, string name, Color color)
+    {
+        var o = Ui.CreateStretched(name, canvas).SceneObject;
+        foreach (var side in new[] { "Top", "Bottom", "Left", "Right" })
+        {
+            var img = Ui.CreateRect(side, o, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
+            img.Color = color;
+        }
+        o.AddComponent<NonTouchHoleCode>();
+        o.SetActive(false);
+        return o;
     }
 
     static SceneObject BuildNeedUpgradeButton(GameCode gc, SceneObject canvas)
@@ -207,5 +221,52 @@ public sealed class WindowInputCode : Component
     {
         if (subscribed != null) subscribed.TicketChanged -= OnTicketChanged;
         subscribed = null;
+    }
+}
+
+/// <summary>
+/// Keeps a hole in a blocker over one button (the map button while the first day is being finished): the four
+/// plates cover everything around the button's rect, every frame, so the button stays usable wherever the HUD put it.
+/// </summary>
+public sealed class NonTouchHoleCode : Component
+{
+    /// <summary>The button left free; found by <see cref="holeName"/> anywhere under the canvas when not set.</summary>
+    public RectTransform? hole;
+    public string holeName = "ButtonMap";
+
+    protected override void LateUpdate() => Arrange();
+
+    protected override void OnEnable() => Arrange();
+
+    public void Arrange()
+    {
+        if (GetComponent<RectTransform>() is not { } self) return;
+        hole ??= SceneObject.GetComponentInParent<Canvas>()?.SceneObject.FindDeep(holeName)?.GetComponent<RectTransform>();
+        var frame = self.LayoutRect;
+        UiRect cut;
+        if (hole != null && hole.SceneObject.ActiveInHierarchy)
+        {
+            var sr = hole.ScreenRect;
+            var a = self.ScreenToLocal(sr.Min);
+            var b = self.ScreenToLocal(sr.Max);
+            cut = UiRect.FromMinMax(a - frame.Min, b - frame.Min);
+        }
+        else
+        {
+            // No button: a zero-size hole in a corner, so the plates cover the whole screen.
+            cut = new UiRect(0, 0, 0, 0);
+        }
+        float w = frame.Width, h = frame.Height;
+        Place("Bottom", 0, 0, w, Math.Clamp(cut.Y, 0, h));
+        Place("Top", 0, Math.Clamp(cut.YMax, 0, h), w, Math.Max(0, h - cut.YMax));
+        Place("Left", 0, cut.Y, Math.Clamp(cut.X, 0, w), cut.Height);
+        Place("Right", Math.Clamp(cut.XMax, 0, w), cut.Y, Math.Max(0, w - cut.XMax), cut.Height);
+    }
+
+    void Place(string child, float x, float y, float width, float height)
+    {
+        if (SceneObject.Find(child)?.GetComponent<RectTransform>() is not { } rt) return;
+        rt.AnchoredPosition = new Vector2(x, y);
+        rt.SizeDelta = new Vector2(MathF.Max(0, width), MathF.Max(0, height));
     }
 }

@@ -143,3 +143,29 @@ public class WindowFrameworkTests
         Assert.False(t.Game.objectUINonTouchForButtonMap.ActiveSelf);
     }
 }
+
+public class TouchBlockerTests
+{
+    [Fact]
+    public void The_day_one_blocker_leaves_only_the_map_button_free()
+    {
+        using var t = new WindowTestRig();
+        var map = Mowlark.Engine.UI.Ui.CreateButton("ButtonMap", t.Rig.Canvas, new Vector2(380, -800), new Vector2(200, 160), Color.White);
+        int mapClicks = 0;
+        map.OnClick += () => mapClicks++;
+        var other = Mowlark.Engine.UI.Ui.CreateButton("ButtonShop", t.Rig.Canvas, new Vector2(-380, -800), new Vector2(200, 160), Color.White);
+        int otherClicks = 0;
+        other.OnClick += () => otherClicks++;
+        // The blocker sits above the HUD, as the scene builds it after the HUD.
+        var top = Mowlark.Engine.UI.Ui.CreateStretched("Top", t.Rig.Canvas).SceneObject;
+        t.Game.objectUINonTouchForButtonMap!.SetParent(top, false);
+        t.Game.objectUINonTouchForButtonMap.SetActive(true);
+        t.Step();
+
+        var dispatcher = Mowlark.Engine.UI.UiInputDispatcher.For(t.Runtime);
+        Assert.True(dispatcher.Tap("Canvas/ButtonMap"));
+        Assert.False(dispatcher.Tap("Canvas/ButtonShop"));
+        Assert.Equal(1, mapClicks);
+        Assert.Equal(0, otherClicks);
+    }
+}

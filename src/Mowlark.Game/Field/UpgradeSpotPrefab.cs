@@ -32,13 +32,13 @@ public static class UpgradeSpotPrefab
 
         // The up-arrow floats over the pad and bobs so the spot is seen from afar.
         var sign = new SceneObject("Arrow", root);
-        sign.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        Part(sign, "Shaft", Primitives.Box(new Vector3(0.34f, 0.6f, 0.34f)), Arrow, new Vector3(0, -0.2f, 0));
+        sign.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
+        Part(sign, "Shaft", Primitives.Box(new Vector3(0.36f, 0.8f, 0.36f)), Arrow, new Vector3(0, -0.3f, 0));
         Part(sign, "Head", Primitives.Cone(0.5f, 0.55f, 24), Arrow, new Vector3(0, 0.1f, 0));
         sign.AddComponent<SpotBobCode>();
 
         var label = new SceneObject("Label", root);
-        label.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        label.Transform.LocalPosition = new Vector3(0, 0.45f, -0.75f);
         var text = label.AddComponent<TextMesh3D>();
         text.Text = "UPGRADE";
         text.Size = 0.42f;

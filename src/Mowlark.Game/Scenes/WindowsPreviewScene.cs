@@ -14,12 +14,34 @@ public static class WindowsPreviewScene
 {
     public const string SceneName = "windows-preview";
     public const string SceneName2 = "windows-preview-2";
+    public const string SceneSpot = "windows-spot";
 
     public static IReadOnlyList<GameSceneBuilder> Scenes { get; } =
     [
         new(SceneName, s => Build(s, 0)),
         new(SceneName2, s => Build(s, 1)),
+        new(SceneSpot, BuildSpot),
     ];
+
+    /// <summary>The upgrade spot on a lawn, seen from about where the game camera sits.</summary>
+    static void BuildSpot(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new System.Numerics.Vector3(0, 9, -9);
+        camera.Transform.LookAt(new System.Numerics.Vector3(0, 0, 1));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.ClearColor = Color.FromRgb(0x9fd3f0);
+        var light = new SceneObject("Directional Light", scene);
+        light.Transform.EulerAngles = new System.Numerics.Vector3(50, 30, 0);
+        light.AddComponent<DirectionalLight>().AmbientColor = new Color(0.4f, 0.42f, 0.48f);
+        var ground = new SceneObject("Ground", scene);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Plane(40, 40);
+        r.Material = new Material(Color.FromRgb(0x5fae4a));
+        var field = new SceneObject("Field", scene);
+        UpgradeSpotPrefab.Build(field, new LayoutObject { Name = "Upgrade", Kind = "UpgradeSpot", Position = new System.Numerics.Vector3(0, 0, 1) });
+    }
 
     /// <summary>The controllers a window test or preview needs, wired together without the shell's start-up.</summary>
     public sealed record Rig(GameCode Game, MainCode Main, DataCode Data, LevelPlayCode LevelPlay, MyselfCode Myself,

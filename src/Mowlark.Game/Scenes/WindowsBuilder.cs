@@ -18,6 +18,7 @@ public static class WindowsBuilder
         gc.objectUIButtonNeedUpgrade = BuildNeedUpgradeButton(gc, canvas);
 
         var windows = Ui.CreateStretched("Windows", canvas).SceneObject;
+        windows.AddComponent<WindowFitCode>();
         gc.objectUIWindowUpgrade = BuildUpgrade(gc, windows);
         gc.objectUIWindowCart = Shell(windows, "WindowCart", "cart", "CART", () => gc.OpenWindowCart(false, -1), gc);
         gc.objectUIWindowItem = Shell(windows, "WindowItem", "item", "ITEM", () => gc.OpenWindowItem(false, -1), gc);
@@ -69,7 +70,10 @@ public static class WindowsBuilder
 
     static SceneObject BuildNeedUpgradeButton(GameCode gc, SceneObject canvas)
     {
-        var img = Ui.CreateImage("ButtonNeedUpgrade", canvas, new Vector2(0, 560), new Vector2(420, 130), WindowKit.PlayFace, 60);
+        // Top centre, under the currency bar: away from the steering area and on screen in any aspect.
+        var img = Ui.CreateImage("ButtonNeedUpgrade", canvas, new Vector2(0, -330), new Vector2(420, 130), WindowKit.PlayFace, 60);
+        var rt = img.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
         img.OutlineColor = Color.White;
         img.OutlineWidth = 8;
         var b = img.SceneObject.AddComponent<Button>();
@@ -154,13 +158,14 @@ public static class WindowsBuilder
         WindowKit.Label(row, "next", new Vector2(-20, 30), new Vector2(400, 70), "", 42);
 
         // Progress through the current group of eight steps; stars mark the rows that carry one.
-        var slider = Ui.CreateSlider("Slider", row, new Vector2(-70, -100), new Vector2(600, 40), 0, 8,
+        const float sliderWidth = 540;
+        var slider = Ui.CreateSlider("Slider", row, new Vector2(-100, -100), new Vector2(sliderWidth, 40), 0, 8,
             Color.FromRgb(0xd8c9ae), Color.FromRgb(0x45d16b));
         slider.WholeNumbers = true;
         var group = Ui.CreateStretched("Group_Star", slider.SceneObject).SceneObject;
         for (int j = 0; j < 8; j++)
         {
-            float x = -300 + (j + 1) * 75f - 37.5f;
+            float x = -sliderWidth / 2 + (j + 0.5f) * sliderWidth / 8;
             var star = WindowKit.Star(group, "Star" + j, new Vector2(x, 0), 52, WindowKit.StarOn);
             star.SetActive(false);
         }
@@ -268,5 +273,27 @@ public sealed class NonTouchHoleCode : Component
         if (SceneObject.Find(child)?.GetComponent<RectTransform>() is not { } rt) return;
         rt.AnchoredPosition = new Vector2(x, y);
         rt.SizeDelta = new Vector2(MathF.Max(0, width), MathF.Max(0, height));
+    }
+}
+
+/// <summary>
+/// Shrinks the window layer on screens flatter or narrower than the panels were made for (a landscape desktop
+/// window), so a whole panel with its close button stays on screen. Never enlarges.
+/// </summary>
+public sealed class WindowFitCode : Component
+{
+    /// <summary>The room the largest panel needs, canvas units, close button included.</summary>
+    public Vector2 needed = WindowsBuilder.UpgradeBodySize + new Vector2(80, 80);
+
+    protected override void OnEnable() => Fit();
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (GetComponent<RectTransform>() is not { } rt) return;
+        var size = rt.LayoutRect.Size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        float s = MathF.Min(1f, MathF.Min(size.X / needed.X, size.Y / needed.Y));
+        Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

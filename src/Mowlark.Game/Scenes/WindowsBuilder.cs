@@ -226,6 +226,12 @@ public sealed class WindowInputCode : Component
     {
         if (subscribed != null) subscribed.TicketChanged -= OnTicketChanged;
         subscribed = null;
+        // The dispatcher outlives the scene: a scene left during the full-group pause must not leave UI input off.
+        if (gameCode is { upgrade_late_refresh: true } g)
+        {
+            g.upgrade_late_refresh = false;
+            UiInputDispatcher.For(Runtime).Enabled = true;
+        }
     }
 }
 

@@ -198,4 +198,17 @@ public class UpgradeWindowTests
         t.Main.AddTicket(10, false);
         Assert.Equal("BtnTicket", t.ShownButton(1));
     }
+
+    [Fact]
+    public void Leaving_the_scene_during_the_full_group_pause_gives_ui_input_back()
+    {
+        using var t = new WindowTestRig();
+        t.Game.LateRefreshWindowUpgrade(1f);
+        t.Step();
+        Assert.False(t.Game.eventSystem.Enabled);
+        t.Rig.Canvas.Destroy();
+        t.Game.SceneObject.Destroy();
+        t.Step(2);
+        Assert.True(UiInputDispatcher.For(t.Runtime).Enabled);
+    }
 }

@@ -32,13 +32,13 @@ public static class EconomySceneParts
         air.objectMyselfInner = g.myselfCode?.objectMyselfInner;
         g.airCode = air;
 
-        g.meshStockType = PickupModels.CreateLotMeshes();
         g.objectWorldMoneyTarget = new SceneObject("WorldMoneyTarget", scene);
 
-        if (g.myselfCode != null && g.myselfCode.GetComponent<StackCode>() == null)
+        var myself = g.myselfCode ?? scene.Roots.Select(r => r.GetComponentInChildren<MyselfCode>(true)).FirstOrDefault(m => m != null);
+        if (myself != null && myself.GetComponent<StackCode>() == null)
         {
-            var stack = g.myselfCode.SceneObject.AddComponent<StackCode>();
-            stack.myselfCode = g.myselfCode;
+            var stack = myself.SceneObject.AddComponent<StackCode>();
+            stack.myselfCode = myself;
         }
 
         BuildCoinPools(ctx);

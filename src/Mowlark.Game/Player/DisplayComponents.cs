@@ -8,7 +8,7 @@ public class BillboardCode : Component
 {
     public SceneObject? objectBillBoardCamera;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         objectBillBoardCamera = Runtime.Scenes.FindObject("Billboard Camera") ?? FindDeep("Billboard Camera");
     }
@@ -23,7 +23,7 @@ public class BillboardCode : Component
         return null;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // The camera rig is built after some labels; look again until it exists.
         if (objectBillBoardCamera == null || objectBillBoardCamera.IsDestroyed) Awake();
@@ -40,13 +40,13 @@ public class LockChildRotationCode : Component
     public Vector3 own_initialLocalPos;
     public Vector3 parent_pos;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         own_initialRot = Transform.EulerAngles;
         own_initialLocalPos = Transform.LocalPosition;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         parent_pos = Transform.Parent?.Position ?? Vector3.Zero;
         if (fixPosition) Transform.Position = parent_pos + own_initialLocalPos;
@@ -62,7 +62,7 @@ public class LookAtSmoothXZCode : Component
     public Transform? baseTransform;
     public Transform? lookTransform;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!active || lookTransform == null) return;
         var from = (baseTransform ?? Transform).Position;

@@ -62,3 +62,26 @@ public static class PlayerBridge
         animator.Sample();
     }
 }
+
+/// <summary>The day's grass templates, until the game controller keeps its own array of them.</summary>
+public static class PlayerGrassBridge
+{
+    /// <summary>Grass templates under the built field (or anywhere in the scene when no field is set), group order.</summary>
+    public static IReadOnlyList<Verdix.GrassTemplate> GrassTemplates(GameCode? gameCode, Scene scene)
+    {
+        var list = new List<Verdix.GrassTemplate>();
+        if (gameCode?.objectField is { IsDestroyed: false } field)
+        {
+            list.AddRange(field.GetComponentsInChildren<Verdix.GrassTemplate>(true));
+        }
+        else
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (!root.IsDestroyed) list.AddRange(root.GetComponentsInChildren<Verdix.GrassTemplate>(true));
+            }
+        }
+        list.Sort((a, b) => a.group.CompareTo(b.group));
+        return list;
+    }
+}

@@ -46,12 +46,15 @@ public class SwipeAngleCode : Component
     public float input_world_down_x, input_world_down_y;
     public float input_world_now_x, input_world_now_y;
 
+    /// <summary>Where the pointer is read from; null reads the runtime's input (a scripted preview sets its own).</summary>
+    public IPointerSource? pointerSource;
+
     /// <summary>The current engagement comes from the keyboard or gamepad, not the pointer.</summary>
     public bool direction_input;
     // A press that began on UI belongs to the UI until it is released.
     bool ignorePress;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (cameraInput == null)
         {
@@ -62,7 +65,7 @@ public class SwipeAngleCode : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         SetActive(true);
         SetSuperActive(true, SUPER_ACTIVE_TYPE_NULL);
@@ -101,13 +104,14 @@ public class SwipeAngleCode : Component
     public int CheckSuperActiveType() => super_active_type;
     public void SetFirst(bool _flag) => first = _flag;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!active || !super_active) return;
         var input = Runtime.Input;
-        bool pressed = input.PointerDown;
-        bool held = input.PointerHeld;
-        bool released = input.PointerUp;
+        var pointer = pointerSource?.Read(Runtime) ?? new PointerSample(input.PointerDown, input.PointerHeld, input.PointerUp, input.PointerPosition);
+        bool pressed = pointer.Pressed;
+        bool held = pointer.Held;
+        bool released = pointer.Released;
 
         if (pressed && !direction_input && UiInputDispatcher.For(Runtime).PressStartedOverUi) ignorePress = true;
         if (ignorePress)
@@ -118,7 +122,7 @@ public class SwipeAngleCode : Component
 
         if (!direction_input && (pressed || held || released))
         {
-            StepPointer(input, pressed, held, released);
+            StepPointer(input, pointer.Position, pressed, held, released);
         }
         else if (!input_touch || direction_input)
         {
@@ -134,9 +138,8 @@ public class SwipeAngleCode : Component
         if (!direction_input) PlaceStick();
     }
 
-    void StepPointer(InputState input, bool pressed, bool held, bool released)
+    void StepPointer(InputState input, Vector2 p, bool pressed, bool held, bool released)
     {
-        var p = input.PointerPosition;
         if (pressed)
         {
             input_touch = true;
@@ -274,4 +277,13 @@ public class SwipeAngleCode : Component
         imageSwipeController?.SceneObject.SetActive(show);
         imageSwipeControllerIn?.SceneObject.SetActive(show);
     }
+}
+
+/// <summary>The primary pointer of one frame: its edges, whether it is down, and where (pixels, origin bottom-left).</summary>
+public readonly record struct PointerSample(bool Pressed, bool Held, bool Released, Vector2 Position);
+
+/// <summary>Supplies the pointer to steering in place of the runtime's input.</summary>
+public interface IPointerSource
+{
+    PointerSample Read(GameRuntime runtime);
 }

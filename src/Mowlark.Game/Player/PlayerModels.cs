@@ -310,13 +310,13 @@ public static class PlayerModels
         float z = -0.55f - r;
         return n switch
         {
-            1 => [new Vector3(0, 0.12f, z)],
-            2 => [new Vector3(-r, 0.12f, z), new Vector3(r, 0.12f, z)],
-            _ => [new Vector3(-2f * r, 0.12f, z + 0.1f), new Vector3(0, 0.12f, z - 0.35f * r), new Vector3(2f * r, 0.12f, z + 0.1f)],
+            1 => [new Vector3(0, 0.2f, z)],
+            2 => [new Vector3(-r, 0.2f, z), new Vector3(r, 0.2f, z)],
+            _ => [new Vector3(-2f * r, 0.2f, z + 0.1f), new Vector3(0, 0.2f, z - 0.35f * r), new Vector3(2f * r, 0.2f, z + 0.1f)],
         };
     }
 
-    public static float MowerScale(int model) => 1f + 0.1f * model;
+    public static float MowerScale(int model) => 1f + 0.06f * model;
 
     /// <summary>Model "GrassMower{model}" with its engine, wheels, guards and spinning blades "Cut0".."Cut2".</summary>
     public static SceneObject BuildMower(SceneObject parent, int model, Mesh[] knives)
@@ -331,32 +331,43 @@ public static class PlayerModels
         float front = blades.Min(p => p.Z) - r;
 
         var b = new MeshBuilder();
-        // Deck plate joining the guards to the engine.
-        b.Add(UnitBox, P(new Vector3(0, 0.22f, (front - 0.1f) * 0.5f), default, new Vector3(halfWidth * 2f, 0.06f, -front + 0.1f)), dark);
-        // Engine block behind the blades, bigger on stronger models.
+        // Chassis under the engine, and a beam out to each blade guard.
         float ew = 0.42f + 0.04f * model, eh = 0.3f + 0.03f * model;
-        b.Add(UnitBox, P(new Vector3(0, 0.25f + eh / 2, -0.32f), default, new Vector3(ew, eh, 0.42f)), color);
-        b.Add(UnitBox, P(new Vector3(0, 0.27f + eh, -0.32f), default, new Vector3(ew * 0.8f, 0.05f, 0.34f)), Rubber);
-        b.Add(Primitives.Cylinder(0.07f, 0.12f, 10), P(new Vector3(ew * 0.25f, 0.33f + eh, -0.32f)), Color.FromRgb(0xdddddd));
+        b.Add(UnitBox, P(new Vector3(0, 0.2f, -0.3f), default, new Vector3(ew + 0.16f, 0.1f, 0.62f)), dark);
+        foreach (var p in blades)
+        {
+            var from = new Vector3(0, 0.22f, -0.45f);
+            var to = p with { Y = 0.22f };
+            if (Vector3.Distance(from, to) > 0.05f) b.Add(UnitBox, Between(from, to, 0.12f), dark);
+        }
+        // Engine block, bigger on stronger models.
+        b.Add(UnitBox, P(new Vector3(0, 0.25f + eh / 2, -0.3f), default, new Vector3(ew, eh, 0.46f)), color);
+        b.Add(UnitBox, P(new Vector3(0, 0.27f + eh, -0.3f), default, new Vector3(ew * 0.8f, 0.05f, 0.36f)), Rubber);
+        b.Add(Primitives.Cylinder(0.07f, 0.12f, 10), P(new Vector3(ew * 0.25f, 0.33f + eh, -0.3f)), Color.FromRgb(0xdddddd));
         if (model >= 3)
         {
-            b.Add(UnitCylinder, Between(new Vector3(-ew * 0.35f, 0.3f + eh, -0.16f), new Vector3(-ew * 0.35f, 0.65f + eh, -0.1f), 0.09f), Steel);
+            b.Add(UnitCylinder, Between(new Vector3(-ew * 0.35f, 0.3f + eh, -0.14f), new Vector3(-ew * 0.35f, 0.7f + eh, -0.08f), 0.09f), Steel);
         }
         if (model >= 5)
         {
-            b.Add(Primitives.Sphere(0.07f, 8, 6), P(new Vector3(-halfWidth + 0.1f, 0.3f, front)), Color.FromRgb(0xfff59d));
-            b.Add(Primitives.Sphere(0.07f, 8, 6), P(new Vector3(halfWidth - 0.1f, 0.3f, front)), Color.FromRgb(0xfff59d));
+            b.Add(Primitives.Sphere(0.08f, 8, 6), P(new Vector3(-ew * 0.35f, 0.3f + eh * 0.6f, -0.54f)), Color.FromRgb(0xfff59d));
+            b.Add(Primitives.Sphere(0.08f, 8, 6), P(new Vector3(ew * 0.35f, 0.3f + eh * 0.6f, -0.54f)), Color.FromRgb(0xfff59d));
         }
         if (model == 7)
         {
-            b.Add(UnitBox, P(new Vector3(0, 0.27f, front + 0.02f), default, new Vector3(halfWidth * 2f, 0.08f, 0.06f)), Gold);
+            b.Add(UnitBox, P(new Vector3(0, 0.27f + eh * 0.5f, -0.3f), default, new Vector3(ew + 0.02f, 0.06f, 0.48f)), Gold);
         }
-        // Open ring guards: the blades spin inside them, visible from above.
-        var guard = Primitives.Torus(r, 0.06f, 24, 8);
-        foreach (var p in blades) b.Add(guard, P(p with { Y = 0.18f }), color);
-        // Wheels at the four corners.
-        float wx = halfWidth + 0.04f;
-        foreach (var (x, z) in new[] { (-wx, -0.15f), (wx, -0.15f), (-wx, front + 0.12f), (wx, front + 0.12f) })
+        // Open ring guards: the blades spin inside them, in plain view from above.
+        var guard = Primitives.Torus(r, 0.07f, 28, 8);
+        foreach (var p in blades)
+        {
+            b.Add(guard, P(p with { Y = 0.22f }), color);
+            b.Add(Primitives.Cylinder(0.1f, 0.08f, 10), P(p with { Y = 0.3f }), dark);
+        }
+        // Wheels: two at the back, two beside the guards.
+        float wx = halfWidth + 0.06f;
+        float rear = ew / 2 + 0.16f;
+        foreach (var (x, z) in new[] { (-rear, -0.1f), (rear, -0.1f), (-wx, front + r), (wx, front + r) })
         {
             b.Add(Primitives.Cylinder(0.16f, 0.1f, 12), P(new Vector3(x, 0.16f, z), new Vector3(0, 0, 90)), Rubber);
             b.Add(Primitives.Cylinder(0.07f, 0.11f, 8), P(new Vector3(x, 0.16f, z), new Vector3(0, 0, 90)), Steel);
@@ -447,18 +458,18 @@ public static class PlayerModels
         {
             var c = StockColors[i];
             var b = new MeshBuilder();
-            b.Add(UnitBox, P(new Vector3(0, 0.2f, 0), default, new Vector3(0.72f, 0.4f, 0.46f)), c);
-            b.Add(UnitBox, P(new Vector3(0, 0.41f, 0), default, new Vector3(0.6f, 0.04f, 0.36f)), c * 1.15f);
+            b.Add(UnitBox, P(new Vector3(0, 0.2f, 0), default, new Vector3(0.6f, 0.38f, 0.4f)), c);
+            b.Add(UnitBox, P(new Vector3(0, 0.4f, 0), default, new Vector3(0.5f, 0.04f, 0.3f)), c * 1.15f);
             foreach (float x in new[] { -0.2f, 0.2f })
             {
-                b.Add(UnitBox, P(new Vector3(x, 0.2f, 0), default, new Vector3(0.06f, 0.42f, 0.48f)), Color.FromRgb(0xa0522d));
+                b.Add(UnitBox, P(new Vector3(x * 0.85f, 0.2f, 0), default, new Vector3(0.05f, 0.4f, 0.42f)), Color.FromRgb(0xa0522d));
             }
             meshes[i] = b.ToMesh("stock" + i);
         }
         return meshes;
     }
 
-    static readonly Mesh FullMarkerMesh = Primitives.Box(new Vector3(0.8f, 0.48f, 0.54f), Color.FromRgb(0xff3b30));
+    static readonly Mesh FullMarkerMesh = Primitives.Box(new Vector3(0.68f, 0.46f, 0.48f), Color.FromRgb(0xff3b30));
 
     /// <summary>One stock display object: mesh child "Stock" and the pulsing full marker "StockFull".</summary>
     public static SceneObject BuildStock(SceneObject parent, string name, Mesh mesh)
@@ -501,6 +512,8 @@ public static class PlayerModels
         e.GravityModifier = gravity;
         e.SpreadAngle = spread;
         e.ShapeRadius = shapeRadius;
+        // The emitter starts on creation; effects that wait for their moment are stopped again.
+        if (!playOnAwake) e.Stop(false);
         return e;
     }
 

@@ -8,12 +8,12 @@ namespace Mowlark.Game;
 public static class PlayerPrefab
 {
     /// <summary>Camera poses relative to the rig: the normal view and the two angles (A, B) with their shifts.</summary>
-    public static readonly (Vector3 Position, Vector3 Euler) CameraPoseA = (new Vector3(0, 13f, -10.5f), new Vector3(50, 0, 0));
-    public static readonly (Vector3 Position, Vector3 Euler) CameraPoseB = (new Vector3(0, 10.5f, -12.5f), new Vector3(40, 0, 0));
+    public static readonly (Vector3 Position, Vector3 Euler) CameraPoseA = (new Vector3(0, 9.5f, -7.6f), new Vector3(50, 0, 0));
+    public static readonly (Vector3 Position, Vector3 Euler) CameraPoseB = (new Vector3(0, 7.5f, -8.8f), new Vector3(40, 0, 0));
     // While a window covers the lower screen the camera backs off, so the character rides higher.
-    public static readonly (Vector3 Position, Vector3 Euler) CameraShiftA = (new Vector3(0, 14f, -16.5f), new Vector3(50, 0, 0));
-    public static readonly (Vector3 Position, Vector3 Euler) CameraShiftB = (new Vector3(0, 11.5f, -18f), new Vector3(40, 0, 0));
-    public static readonly (Vector3 Position, Vector3 Euler) CameraTopView = (new Vector3(0, 22f, -4f), new Vector3(78, 0, 0));
+    public static readonly (Vector3 Position, Vector3 Euler) CameraShiftA = (new Vector3(0, 10.5f, -12f), new Vector3(50, 0, 0));
+    public static readonly (Vector3 Position, Vector3 Euler) CameraShiftB = (new Vector3(0, 8.5f, -13f), new Vector3(40, 0, 0));
+    public static readonly (Vector3 Position, Vector3 Euler) CameraTopView = (new Vector3(0, 16f, -3f), new Vector3(78, 0, 0));
 
     public static readonly Color SkyColor = new(0.56f, 0.78f, 0.95f);
 
@@ -66,9 +66,9 @@ public static class PlayerPrefab
         for (int i = 0; i < PlayerModels.BACKPACK_MAX; i++) PlayerModels.BuildBackpack(backpack, i).SetActive(i == 0);
         PlayerModels.BuildBackpack(backpack, 0, gold: true).SetActive(false);
 
-        var stockOffset = PlayerModels.Empty("StockOffset", inner, new Vector3(0, 1.55f, 0.5f));
-        var smoke = PlayerModels.Emitter(inner, "SmokeTrail", new Vector3(0.2f, 0.7f, -1.25f), new Color(0.85f, 0.85f, 0.85f, 0.7f),
-            rate: 6f, size: 0.22f, speed: 0.6f, lifetime: 1.1f, gravity: -0.05f, spread: 20f, playOnAwake: true);
+        var stockOffset = PlayerModels.Empty("StockOffset", inner, new Vector3(0, 1.4f, 0.7f));
+        var smoke = PlayerModels.Emitter(inner, "SmokeTrail", new Vector3(0.2f, 0.7f, -1.25f), new Color(0.8f, 0.8f, 0.82f, 0.45f),
+            rate: 5f, size: 0.15f, speed: 0.6f, lifetime: 1.1f, gravity: -0.05f, spread: 20f, playOnAwake: true);
         smoke.EndSizeMultiplier = 2.2f;
 
         var myself = new MyselfCode

@@ -12,7 +12,7 @@ public sealed record PlayerPreviewOptions
     public int Spin { get; init; } = 3;
     public int Capacity { get; init; } = 6;
     public int Skin { get; init; }
-    public int Stock { get; init; } = 6;
+    public int Stock { get; init; } = 3;
     /// <summary>Drag direction on screen (x right, y up); zero for no drag.</summary>
     public Vector2 Drag { get; init; } = new(0.6f, 0.8f);
     public bool OldHuman { get; init; }

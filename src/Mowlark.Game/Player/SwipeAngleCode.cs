@@ -54,6 +54,9 @@ public class SwipeAngleCode : Component
     // A press that began on UI belongs to the UI until it is released.
     bool ignorePress;
 
+    /// <summary>Reads the pointer before the character and the field objects act on it in the same frame.</summary>
+    public override int UpdateOrder => -10;
+
     protected override void Awake()
     {
         if (cameraInput == null)

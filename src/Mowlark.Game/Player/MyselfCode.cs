@@ -164,9 +164,7 @@ public class MyselfCode : Component, IGrassCutterSource
     public void SelectHumanModel()
     {
         bool old = OldHuman;
-        if (mainCode != null) HideSkins(objectHumanMyself, mainCode.strSkinName);
-        objectHumanOldMyself?.Find("human")?.SetActive(old);
-        if (!old && mainCode != null) ShowSkin(objectHumanMyself, mainCode.strSkinName, mainCode.data_skin_index);
+        if (mainCode != null) DressHuman(old, mainCode.strSkinName, mainCode.data_skin_index, objectHumanMyself, objectHumanOldMyself, objectGrassMower);
         if (old)
         {
             objectSpeedBoots?.SetActive(false);
@@ -177,7 +175,18 @@ public class MyselfCode : Component, IGrassCutterSource
             objectSpeedBootsOld?.SetActive(false);
             objectPowerGloveOld?.SetActive(false);
         }
-        if (objectGrassMower != null) objectGrassMower.Transform.LocalScale = old ? new Vector3(1f, 0.8f, 1f) : Vector3.One;
+    }
+
+    /// <summary>
+    /// The human-type dressing shared with the travel scene: the plain human's "human" mesh and a lowered
+    /// mower, or the skinned human wearing skin <paramref name="skinIndex"/> and a full-height mower.
+    /// </summary>
+    public static void DressHuman(bool old, string[] skinNames, int skinIndex, SceneObject? human, SceneObject? oldHuman, SceneObject? mower)
+    {
+        HideSkins(human, skinNames);
+        oldHuman?.Find("human")?.SetActive(old);
+        if (!old) ShowSkin(human, skinNames, skinIndex);
+        if (mower != null) mower.Transform.LocalScale = old ? new Vector3(1f, 0.8f, 1f) : Vector3.One;
     }
 
     public static void HideSkins(SceneObject? human, string[] names)

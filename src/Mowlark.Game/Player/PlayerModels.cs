@@ -108,6 +108,29 @@ public static class PlayerModels
         return o;
     }
 
+    /// <summary>The dressable parts of a character body, as built by <see cref="BuildBody"/>.</summary>
+    public sealed record Body(SceneObject Human, SceneObject OldHuman, SceneObject Mower, SceneObject Backpack,
+        Mesh[] KnifeNormal, Mesh[] KnifeGold);
+
+    /// <summary>
+    /// Both humans, the mower container "GrassMower" (handle and models "GrassMower0".."7", model 0 shown)
+    /// in front, and the backpack container "BackPack" ("Backpack0".."14" and "Backpack_G", number 0 shown).
+    /// </summary>
+    public static Body BuildBody(SceneObject parent, Material material)
+    {
+        var human = BuildHuman(parent, material);
+        var oldHuman = BuildOldHuman(parent, material);
+        var mower = Empty("GrassMower", parent, new Vector3(0, 0, -1.0f));
+        BuildMowerHandle(mower);
+        var knives = BuildKnifeMeshes(false);
+        var goldKnives = BuildKnifeMeshes(true);
+        for (int i = 0; i < MOWER_MAX; i++) BuildMower(mower, i, knives).SetActive(i == 0);
+        var backpack = Empty("BackPack", parent);
+        for (int i = 0; i < BACKPACK_MAX; i++) BuildBackpack(backpack, i).SetActive(i == 0);
+        BuildBackpack(backpack, 0, gold: true).SetActive(false);
+        return new Body(human, oldHuman, mower, backpack, knives, goldKnives);
+    }
+
     // ---- humans -------------------------------------------------------------------------------------
 
     const float HipY = 0.72f;

@@ -53,18 +53,9 @@ public static class PlayerPrefab
         PlayerModels.Empty("LotTarget", inner, new Vector3(0, 0f, -1.8f));
 
         var material = new Material { Name = "materialMyself" };
-        var human = PlayerModels.BuildHuman(inner, material);
-        var oldHuman = PlayerModels.BuildOldHuman(inner, material);
-
-        var mower = PlayerModels.Empty("GrassMower", inner, new Vector3(0, 0, -1.0f));
-        PlayerModels.BuildMowerHandle(mower);
-        var knives = PlayerModels.BuildKnifeMeshes(false);
-        var goldKnives = PlayerModels.BuildKnifeMeshes(true);
-        for (int i = 0; i < PlayerModels.MOWER_MAX; i++) PlayerModels.BuildMower(mower, i, knives).SetActive(i == 0);
-
-        var backpack = PlayerModels.Empty("BackPack", inner);
-        for (int i = 0; i < PlayerModels.BACKPACK_MAX; i++) PlayerModels.BuildBackpack(backpack, i).SetActive(i == 0);
-        PlayerModels.BuildBackpack(backpack, 0, gold: true).SetActive(false);
+        var parts = PlayerModels.BuildBody(inner, material);
+        var (human, oldHuman, mower, backpack) = (parts.Human, parts.OldHuman, parts.Mower, parts.Backpack);
+        var (knives, goldKnives) = (parts.KnifeNormal, parts.KnifeGold);
 
         var stockOffset = PlayerModels.Empty("StockOffset", inner, new Vector3(0, 1.4f, 0.7f));
         var smoke = PlayerModels.Emitter(inner, "SmokeTrail", new Vector3(0.2f, 0.7f, -1.25f), new Color(0.8f, 0.8f, 0.82f, 0.45f),

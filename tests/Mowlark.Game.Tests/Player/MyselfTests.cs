@@ -284,4 +284,29 @@ public class MyselfTests
         Assert.True(Mowlark.Engine.UI.UiInputDispatcher.For(f.Runtime).Enabled);
         Assert.True(Vector3.Distance(start, rig.Position) < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 5)]
+    public void HumanTypeSelectsTheBodyAndBothReceiveTheSameStates(int humanType, int skin)
+    {
+        using var f = new PlayerFixture();
+        f.Data.HUMAN_TYPE = humanType;
+        f.Main.data_skin_index = skin;
+        f.Myself.Setup();
+        var human = f.Myself.objectHumanMyself!;
+        for (int i = 0; i < PlayerModels.SKIN_COUNT; i++)
+        {
+            Assert.Equal(humanType == 0 && i == skin, human.Find(PlayerModels.SkinName(i))!.ActiveSelf);
+        }
+        Assert.Equal(humanType != 0, f.Myself.objectHumanOldMyself!.Find("human")!.ActiveSelf);
+        Assert.Equal(humanType != 0 ? new Vector3(1, 0.8f, 1) : Vector3.One, f.Myself.objectGrassMower!.Transform.LocalScale);
+
+        f.Host.Drag(f.Centre, f.Centre + new Vector2(0, 300), frames: 3, release: false);
+        foreach (var body in new[] { human, f.Myself.objectHumanOldMyself })
+        {
+            var a = body.GetComponent<Animator>()!;
+            Assert.Equal("STATE_RUN", a.GetNextStateName() ?? a.GetCurrentStateName());
+        }
+    }
 }

@@ -25,8 +25,8 @@ public class BillboardCode : Component
 
     protected override void LateUpdate()
     {
-        // The camera rig is built after some labels; look again until it exists.
-        if (objectBillBoardCamera == null || objectBillBoardCamera.IsDestroyed) Awake();
+        // The camera rig may be built after the label; look again now and then until it exists.
+        if ((objectBillBoardCamera == null || objectBillBoardCamera.IsDestroyed) && Runtime.Clock.FrameCount % 30 == 0) Awake();
         if (objectBillBoardCamera != null) Transform.Rotation = objectBillBoardCamera.Transform.Rotation;
     }
 }

@@ -309,4 +309,44 @@ public class MyselfTests
             Assert.Equal("STATE_RUN", a.GetNextStateName() ?? a.GetCurrentStateName());
         }
     }
+
+    [Fact]
+    public void NeedUpgradeLabelPopsOnceAndTheButtonTimerRunsOut()
+    {
+        using var f = new PlayerFixture();
+        f.Data.NEED_UPGRADE_BUTTON = 1;
+        var label = f.Myself.objectLabelNeedUpgradeSpin!;
+        f.Myself.ShowNeedUpgradeSpin();
+        Assert.True(label.ActiveSelf);
+        Assert.Equal(MyselfCode.NEED_UPGRADE_BUTTON_TIME, f.Myself.need_upgrade_button_timer);
+        f.Host.StepSeconds(1f);
+        var anim = label.GetComponent<ClipAnimation>()!;
+        float playing = anim["anim_need_upgrade_power_and_spin"].Time;
+        f.Myself.ShowNeedUpgradeSpin();   // already playing: not restarted, but the button time starts again
+        Assert.Equal(playing, anim["anim_need_upgrade_power_and_spin"].Time);
+        Assert.Equal(MyselfCode.NEED_UPGRADE_BUTTON_TIME, f.Myself.need_upgrade_button_timer);
+        f.Host.StepSeconds(2.2f);
+        Assert.False(label.ActiveSelf);
+        Assert.True(f.Myself.need_upgrade_button_timer > 0f);
+        f.Host.StepSeconds(1f);
+        Assert.Equal(0f, f.Myself.need_upgrade_button_timer);
+        Assert.False(f.Myself.objectLabelNeedUpgradePower!.ActiveSelf);
+    }
+
+    [Fact]
+    public void HalfFocusStaysAtTheTargetAndRemembersTheStart()
+    {
+        using var f = new PlayerFixture();
+        var rig = f.Myself.objectCameraBase.Transform;
+        var start = rig.Position;
+        var target = start + new Vector3(-4, 0, 6);
+        f.Myself.SetFocusHalf(start, target, 1f, 0.5f);
+        f.Host.StepSeconds(0.4f);
+        Assert.True(Vector3.Distance(start, rig.Position) < 1e-4f, "waits first");
+        f.Host.StepSeconds(1.2f);
+        Assert.False(f.Myself.is_focus);
+        Assert.True(f.Swipe.active);
+        Assert.Equal(start, f.Myself.keep_focus_half_start_pos);
+        Assert.True(Vector3.Distance(target, rig.Position) < 1e-3f);
+    }
 }

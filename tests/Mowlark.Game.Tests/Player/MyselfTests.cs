@@ -349,4 +349,28 @@ public class MyselfTests
         Assert.Equal(start, f.Myself.keep_focus_half_start_pos);
         Assert.True(Vector3.Distance(target, rig.Position) < 1e-3f);
     }
+
+    sealed class EnterRecorder : Component
+    {
+        public readonly List<string> Entered = new();
+        protected override void OnTriggerEnter(Collider other) => Entered.Add(other.SceneObject.Name);
+    }
+
+    [Fact]
+    public void WalkingIntoATriggerVolumeIsSeenAsMyselfInner()
+    {
+        EnterRecorder? recorder = null;
+        using var f = new PlayerFixture(scene =>
+        {
+            var area = new SceneObject("UpgradeArea", scene);
+            area.Transform.Position = new Vector3(0, 0.5f, 4f);
+            var box = area.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 1, 2);
+            box.IsTrigger = true;
+            recorder = area.AddComponent<EnterRecorder>();
+        });
+        f.Host.Drag(f.Centre, f.Centre + new Vector2(0, 300), frames: 3, release: false);
+        f.Host.StepSeconds(1f);
+        Assert.Contains("MyselfInner", recorder!.Entered);
+    }
 }

@@ -5,7 +5,7 @@ using Mowlark.Game;
 
 // Opens a window on the character preview (or writes one screenshot):
 //   mowlark-player-preview [--frames N] [--screenshot PATH] [--power N] [--capacity N] [--skin N]
-//                          [--stock N] [--drag X,Y] [--old] [--boots] [--glove] [--wide]
+//                          [--stock N] [--drag X,Y] [--old] [--boots] [--glove] [--wide] [--arrow] [--labels]
 var options = new PlayerPreviewOptions();
 int? frames = null;
 string? screenshot = null;
@@ -30,6 +30,8 @@ for (int i = 0; i < args.Length; i++)
         case "--boots": options = options with { SpeedBoots = true }; break;
         case "--glove": options = options with { PowerGlove = true }; break;
         case "--wide": options = options with { WideCutter = true }; break;
+        case "--arrow": options = options with { Arrow = true }; break;
+        case "--labels": options = options with { Labels = true }; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }

@@ -19,6 +19,10 @@ public sealed record PlayerPreviewOptions
     public bool SpeedBoots { get; init; }
     public bool PowerGlove { get; init; }
     public bool WideCutter { get; init; }
+    /// <summary>Shows the guide arrow turned toward a marker ahead and to the right.</summary>
+    public bool Arrow { get; init; }
+    /// <summary>Pops the need-upgrade labels.</summary>
+    public bool Labels { get; init; }
 }
 
 /// <summary>
@@ -80,7 +84,9 @@ public static class PlayerPreviewScene
         myself.mainCode = main;
         myself.dataCode = data;
         if (options.Drag != Vector2.Zero) swipe.pointerSource = new ScriptedDrag(options.Drag);
-        new SceneObject("PreviewDriver", scene).AddComponent(new PreviewDriver(myself));
+        var marker = new SceneObject("FocusTargetGrass", scene);
+        marker.Transform.Position = new Vector3(6, 0, 9);
+        new SceneObject("PreviewDriver", scene).AddComponent(new PreviewDriver(myself, options, marker));
     }
 
     /// <summary>A player table where every level from 1 on earns a star, so level n wears model n.</summary>
@@ -117,7 +123,7 @@ public static class PlayerPreviewScene
     }
 
     /// <summary>Sets the day up on the first frame and stacks the carried bundles on the back.</summary>
-    sealed class PreviewDriver(MyselfCode myself) : Component
+    sealed class PreviewDriver(MyselfCode myself, PlayerPreviewOptions options, SceneObject marker) : Component
     {
         bool setUp;
 
@@ -131,6 +137,12 @@ public static class PlayerPreviewScene
                 myself.Setup();
                 myself.stock_late = myself.stock;
                 myself.Refresh();
+                if (options.Arrow && myself.objectArrowLooking is { } arrow)
+                {
+                    arrow.SetActive(true);
+                    arrow.Find("base")!.GetComponent<LookAtSmoothXZCode>()!.lookTransform = marker.Transform;
+                }
+                if (options.Labels) myself.ShowNeedUpgradePower();
             }
         }
 

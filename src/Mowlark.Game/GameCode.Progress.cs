@@ -181,8 +181,7 @@ public partial class GameCode
 
     void PlayHudAnimation(SceneObject? obj, string clip)
     {
-        if (utilityCode != null) utilityCode.SetAnimation(obj, clip);
-        else obj?.GetComponent<ClipAnimation>()?.Play(clip);
+        if (obj != null) utilityCode.SetAnimation(obj, clip);
     }
 
     static void ShowIfHidden(SceneObject? button)

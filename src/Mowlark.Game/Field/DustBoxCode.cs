@@ -194,8 +194,7 @@ public class DustBoxCode : Component
 
     void PlayClip(SceneObject? obj, string clip)
     {
-        if (utilityCode != null) utilityCode.SetAnimation(obj, clip);
-        else if (obj?.GetComponent<ClipAnimation>() is { } anim) anim.Play(clip);
+        if (obj != null) utilityCode.SetAnimation(obj, clip);
     }
 
     void UpdatePayout(float dt)
@@ -379,7 +378,7 @@ public class DustBoxCode : Component
                 if (list[i] is not { } o) continue;
                 bool show = i < transporter_stock[k] && i < transporter_stock_late[k];
                 o.SetActive(show);
-                if (show && gameCode != null && o.GetComponent<MeshRenderer>() is { } r) r.Mesh = gameCode.StockMesh(types[i]);
+                if (show && gameCode != null && o.GetComponent<MeshRenderer>() is { } r) r.Mesh = StockMesh(types[i]);
             }
         }
     }
@@ -409,6 +408,12 @@ public class DustBoxCode : Component
                 list[i] = o;
             }
         }
+    }
+
+    Mesh StockMesh(int type)
+    {
+        var meshes = gameCode?.meshStockType;
+        return meshes != null && (uint)type < (uint)meshes.Length ? meshes[type] : DustBoxPrefab.BundleMesh(type);
     }
 
     int DayNumber() => dataCode?.GetDataDay_Day(Day) ?? Day + 1;

@@ -212,19 +212,10 @@ public sealed class PlaytestBot : IFrameSystem
         }
     }
 
-    /// <summary>Steers along a ground direction, turned into a screen direction by the main camera.</summary>
+    /// <summary>Steers along a ground direction: the steering maps screen x to world x and screen y to world z.</summary>
     public void SteerWorld(Vector3 worldDirection)
     {
-        var cam = Game?.myselfCode.objectMainCamera?.Transform;
-        Vector3 right = cam?.Right ?? Vector3.UnitX;
-        Vector3 fwd = cam?.Forward ?? Vector3.UnitZ;
-        right.Y = 0;
-        fwd.Y = 0;
-        if (right.LengthSquared() < 1e-6f) right = Vector3.UnitX;
-        if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.UnitZ;
-        right = Vector3.Normalize(right);
-        fwd = Vector3.Normalize(fwd);
-        var screen = new Vector2(Vector3.Dot(worldDirection, right), Vector3.Dot(worldDirection, fwd));
+        var screen = new Vector2(worldDirection.X, worldDirection.Z);
         if (screen.LengthSquared() < 1e-8f) return;
         SteerScreen(Vector2.Normalize(screen));
     }

@@ -235,3 +235,37 @@ public class DustBoxTests
         Assert.Null(f.Box.GetTransporterStockTransform(3, 0));
     }
 }
+
+public class DustBoxWithCharacterTests
+{
+    [Fact]
+    public void The_character_hands_its_bundles_over_and_the_first_sale_flag_rises()
+    {
+        using var f = new DustBoxFixture();
+        f.Box.customer = null;
+        var myself = new SceneObject("Myself").AddComponent<MyselfCode>();
+        myself.mainCode = f.Main;
+        myself.dataCode = f.Data;
+        f.Game.myselfCode = myself;
+        f.Game.objectFocusTargetSell = new SceneObject("FocusTargetSell");
+        f.Step(1);
+        for (int i = 0; i < 3; i++) myself.AddStock(i);
+        myself.AddWeight(10);
+        var weights = new List<int>();
+        int last = f.Box.weight;
+        f.Box.HitArea(true);
+        for (int i = 0; i < 30; i++)
+        {
+            f.Step(1);
+            if (f.Box.weight != last) weights.Add(f.Box.weight - last);
+            last = f.Box.weight;
+        }
+        Assert.Equal([3, 3, 4], weights);
+        Assert.Equal(0, myself.stock);
+        Assert.Equal(0, f.Main.data_stock[0]);
+        Assert.Equal(0, f.Main.data_weight[0]);
+        Assert.Equal(1, f.Main.data_tuto_sell_lot);
+        // The top bundle goes first: types 2, 1, 0.
+        Assert.Equal([2, 1, 0], f.Box.transporter_stock_type0.Take(3));
+    }
+}

@@ -120,9 +120,10 @@ public static class LayoutKinds
 /// <summary>Reading and writing layout documents. Vectors are [x, y, z] arrays.</summary>
 public static class LayoutJson
 {
-    public static readonly JsonSerializerOptions Options = MakeOptions();
+    public static readonly JsonSerializerOptions Options = MakeOptions(true);
+    static readonly JsonSerializerOptions compact = MakeOptions(false);
 
-    static JsonSerializerOptions MakeOptions()
+    static JsonSerializerOptions MakeOptions(bool indented)
     {
         var o = new JsonSerializerOptions
         {
@@ -130,8 +131,8 @@ public static class LayoutJson
             PropertyNameCaseInsensitive = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
-            WriteIndented = true,
-            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+            WriteIndented = indented,
+            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
         };
         o.Converters.Add(new Vector3ArrayConverter());
         return o;
@@ -164,7 +165,25 @@ public static class LayoutJson
         return doc;
     }
 
-    public static string Write(LayoutDocument doc) => JsonSerializer.Serialize(doc, Options);
+    /// <summary>The document with one object per line, which keeps the files short and their diffs readable.</summary>
+    public static string Write(LayoutDocument doc)
+    {
+        var head = new LayoutDocument
+        {
+            Day = doc.Day, Set = doc.Set, Theme = doc.Theme, Title = doc.Title, Width = doc.Width, Depth = doc.Depth, Palette = doc.Palette,
+        };
+        string text = JsonSerializer.Serialize(head, Options).Replace("\r\n", "\n");
+        text = text.Replace("\"objects\": []", "\"objects\": " + Lines(doc.Objects))
+                   .Replace("\"environment\": []", "\"environment\": " + Lines(doc.Environment));
+        return text;
+    }
+
+    // Members left at their defaults (unit scale, no points, no settings) are dropped; reading restores them.
+    static string Line(LayoutObject item) =>
+        JsonSerializer.Serialize(item, compact).Replace(",\"scale\":[1,1,1]", "").Replace(",\"points\":[]", "").Replace(",\"props\":{}", "");
+
+    static string Lines(List<LayoutObject> items) =>
+        items.Count == 0 ? "[]" : "[\n    " + string.Join(",\n    ", items.Select(Line)) + "\n  ]";
 }
 
 /// <summary>System.Numerics vectors keep their components in fields, which the serializer skips.</summary>

@@ -1,4 +1,5 @@
 using Mowlark.Engine;
+using Mowlark.Engine.Resources;
 
 namespace Mowlark.Game;
 
@@ -39,9 +40,17 @@ public static class FieldLoader
 
     static readonly LayoutSource defaultSource = LayoutSource.Folder();
 
-    /// <summary>The runtime's registered source, else the content folder.</summary>
-    public static LayoutSource Source =>
-        GameRuntime.CurrentOrNull?.Services.TryGet<LayoutSource>() ?? defaultSource;
+    /// <summary>A source registered on the runtime, else its resource loader, else the content folder.</summary>
+    public static LayoutSource Source
+    {
+        get
+        {
+            var services = GameRuntime.CurrentOrNull?.Services;
+            if (services?.TryGet<LayoutSource>() is { } own) return own;
+            if (services?.TryGet<IResourceLoader>() is { } loader) return new LayoutSource(loader.LoadText);
+            return defaultSource;
+        }
+    }
 
     /// <summary>Layout set 0 is the first set (every day), 1 the second (some days).</summary>
     public static bool Exists(int day, int set) =>

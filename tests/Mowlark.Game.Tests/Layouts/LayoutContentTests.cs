@@ -184,3 +184,31 @@ public class LayoutContentTests
         Assert.True(docs.Select(d => d.Theme).Distinct().Count() >= 10);
     }
 }
+
+public class GrassPointFileTests
+{
+    public static TheoryData<int, int> Layouts() => LayoutContentTests.Layouts();
+
+    /// <summary>The build generates one point file per patch; each holds the patch's blades inside its box.</summary>
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Each_patch_has_a_point_file_inside_its_box(int day, int set)
+    {
+        foreach (var patch in ShippedLayouts.Load(day, set).GrassPatches)
+        {
+            var g = patch.Grass!;
+            string name = Verdix.GrassPointFile.ResourceName(g.Day, g.Group, g.B);
+            var path = Path.Combine(AppContext.BaseDirectory, "content", name + ".bytes");
+            Assert.True(File.Exists(path), name + " was not generated");
+            var data = File.ReadAllBytes(path);
+            var points = new System.Numerics.Vector3[Verdix.GrassPointFile.PointCount(data)];
+            Assert.Equal(g.Count, Verdix.GrassPointFile.ReadPoints(data, points));
+            foreach (var p in points)
+            {
+                Assert.InRange(p.X, g.BoundsCenter.X - g.BoundsExtents.X - 1e-3f, g.BoundsCenter.X + g.BoundsExtents.X + 1e-3f);
+                Assert.InRange(p.Z, g.BoundsCenter.Z - g.BoundsExtents.Z - 1e-3f, g.BoundsCenter.Z + g.BoundsExtents.Z + 1e-3f);
+                Assert.True(MathF.Abs(p.X - patch.Position.X) <= 50f && MathF.Abs(p.Z - patch.Position.Z) <= 50f);
+            }
+        }
+    }
+}

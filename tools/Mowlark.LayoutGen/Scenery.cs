@@ -41,7 +41,7 @@ internal static class Scenery
         {
             // A river along the far side with a bridge across it.
             float z = hd + 9f;
-            env.Add(new LayoutObject { Name = "River", Kind = LayoutKinds.PROP, Position = new Vector3(0, 0, z), Size = new Vector3(W + 80, 0, 9), Props = { ["model"] = "water" } });
+            env.Add(new LayoutObject { Name = "River", Kind = LayoutKinds.PROP, Position = new Vector3(0, 0, z), Size = new Vector3(LayoutsSceneParts.OUTSIDE_HALF_SIZE * 2, 0, 9), Props = { ["model"] = "water" } });
             float bx = (rng.Next() - 0.5f) * W * 0.5f;
             env.Add(new LayoutObject { Name = "Bridge", Kind = LayoutKinds.PROP, Position = new Vector3(bx, 0, z), Size = new Vector3(3.5f, 0, 11), Props = { ["model"] = "bridge" } });
             taken.Add((new Vector3(0, 0, z), 0));

@@ -46,6 +46,8 @@ public sealed record Theme(
         p.Ground = Hex(Mix(C(p.Ground), new Color(0.75f, 0.62f, 0.3f), warm));
         p.Leaves = Hex(Mix(C(p.Leaves), new Color(0.7f, 0.45f, 0.15f), Key == "countryside" ? warm * 2.2f : warm));
         p.Sky = Hex(Mix(C(p.Sky), new Color(1f, 0.8f, 0.6f), Key == "great_fields" ? k * 0.06f : warm * 0.5f));
+        // The land outside the fence stays darker than the field, so the field reads at a glance.
+        p.Outside = Hex(Mix(C(p.Outside), new Color(0.22f, 0.3f, 0.16f), 0.3f));
         p.Grass = Enumerable.Range(0, 8).Select(l => Hex(Mix(C(GrassLight), C(GrassDark), l / 7f))).ToList();
         return p;
     }

@@ -52,6 +52,9 @@ public static class FieldLoader
         }
     }
 
+    /// <summary>The set a day is played from: the second where DAY_MAP_TYPE asks for it and the day has one.</summary>
+    public static int SetFor(int day, int dayMapType) => dayMapType != 0 && Exists(day, 1) ? 1 : 0;
+
     /// <summary>Layout set 0 is the first set (every day), 1 the second (some days).</summary>
     public static bool Exists(int day, int set) =>
         LayoutSets.Path(day, set) is { } path && Read(path) != null;

@@ -99,13 +99,17 @@ public static class FieldModels
         var b = new MeshBuilder();
         var stem = FieldStyle.C(p.Leaves2);
         var colors = new[] { FieldStyle.C(p.Flower), FieldStyle.C(p.Accent), new Color(1, 1, 1), Shade(FieldStyle.C(p.Flower), 0.8f) };
+        // Leaves at the foot, then blooms big enough to read from the game camera.
+        b.Add(Primitives.Sphere(size * 0.45f, 8, 4, Shade(stem, 0.85f)), Matrix4x4.CreateScale(1f, 0.35f, 1f) * At(0, 0.08f, 0));
         for (int i = 0; i < 7; i++)
         {
             float a = (seed * 37 + i * 97) % 360 * MathUtil.Deg2Rad;
-            float r = size * (0.15f + 0.12f * ((seed + i * 13) % 4));
+            float r = size * (0.1f + 0.1f * ((seed + i * 13) % 4));
             var at = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
-            b.Add(Primitives.Cylinder(0.03f, 0.35f, 4, stem), At(at.X, 0.17f, at.Z));
-            b.Add(Primitives.Sphere(0.11f, 6, 4, colors[(seed + i) % colors.Length]), At(at.X, 0.38f, at.Z));
+            float h = 0.45f + 0.1f * ((seed + i) % 3);
+            b.Add(Primitives.Cylinder(0.04f, h, 4, stem), At(at.X, h / 2, at.Z));
+            b.Add(Primitives.Sphere(0.2f, 7, 5, colors[(seed + i) % colors.Length]), At(at.X, h + 0.08f, at.Z));
+            b.Add(Primitives.Sphere(0.08f, 5, 3, FieldStyle.C(p.Accent)), At(at.X, h + 0.2f, at.Z));
         }
         return b.ToMesh("flowers");
     }

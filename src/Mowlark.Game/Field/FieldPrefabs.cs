@@ -79,6 +79,11 @@ public static class GroundPrefab
         var c = FieldStyle.C(FieldStyle.Palette.Ground);
         var b = new MeshBuilder();
         b.Add(Primitives.Box(new Vector3(size.X, 0.3f, size.Z), c), At(0, -0.15f, 0));
+        // Mowing stripes: every other band a shade darker, like a kept lawn.
+        const float band = 3f;
+        int bands = Math.Max(1, (int)(size.X / band));
+        for (int i = 1; i < bands; i += 2)
+            b.Add(Primitives.Box(new Vector3(size.X / bands, 0.02f, size.Z), Shade(c, 0.93f)), At(-size.X / 2 + size.X / bands * (i + 0.5f), 0.0f, 0));
         // A slightly darker rim reads as the edge of the lawn against the land around it.
         b.Add(Primitives.Box(new Vector3(size.X + 1.2f, 0.26f, size.Z + 1.2f), Shade(c, 0.82f)), At(0, -0.16f, 0));
         Draw(o, b.ToMesh("ground"));
@@ -130,11 +135,11 @@ public static class PropPrefab
             case "fence":
                 mesh = Fence(p, size.X, 1.1f, item.Prop("look", "fence")); solid = new Vector3(size.X, 1.2f, 0.4f); break;
             case "path":
-                mesh = Flat(size, FieldStyle.C(p.Path), 0.005f); break;
+                mesh = Flat(size, FieldStyle.C(p.Path), 0.025f); break;
             case "water":
                 mesh = Flat(size, FieldStyle.C(p.Water), -0.02f); break;
             case "turf":
-                mesh = Flat(size, Shade(FieldStyle.C(p.Ground), 0.86f), 0.0f); break;
+                mesh = Flat(size, Shade(FieldStyle.C(p.Ground), 0.86f), 0.012f); break;
             case "bridge":
                 mesh = Bridge(p, size); break;
             default:

@@ -35,7 +35,7 @@ public static class EnergyPointPrefab
     }
 }
 
-/// <summary>A trigger box named as the layout says ("AreaInTriggerCode1"); the relay is added by its owner.</summary>
+/// <summary>A trigger box named as the layout says; the story triggers ("AreaInTriggerCode1", ...) get their relay.</summary>
 public static class TriggerPrefab
 {
     public static SceneObject Build(SceneObject parent, LayoutObject item)
@@ -46,6 +46,7 @@ public static class TriggerPrefab
         box.IsTrigger = true;
         box.Size = size;
         box.Center = new Vector3(0, size.Y / 2, 0);
+        if (item.Name.StartsWith("AreaInTriggerCode", StringComparison.Ordinal)) o.AddComponent<AreaInTriggerCode>();
         return o;
     }
 }

@@ -44,6 +44,7 @@ public class FieldLoaderTests
         Assert.False(wall.IsTrigger);
         var trigger = field.Find("AreaInTriggerCode1")!.GetComponent<BoxCollider>()!;
         Assert.True(trigger.IsTrigger);
+        Assert.NotNull(field.Find("AreaInTriggerCode1")!.GetComponent<AreaInTriggerCode>());
         // The energy spot's marker mesh is its own renderer, which the economy hides.
         var spot = field.Find("EnergyPutPoints/0")!;
         Assert.NotNull(spot.GetComponent<MeshRenderer>());

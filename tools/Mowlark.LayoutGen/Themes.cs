@@ -46,6 +46,9 @@ public sealed record Theme(
         p.Ground = Hex(Mix(C(p.Ground), new Color(0.75f, 0.62f, 0.3f), warm));
         p.Leaves = Hex(Mix(C(p.Leaves), new Color(0.7f, 0.45f, 0.15f), Key == "countryside" ? warm * 2.2f : warm));
         p.Sky = Hex(Mix(C(p.Sky), new Color(1f, 0.8f, 0.6f), Key == "great_fields" ? k * 0.06f : warm * 0.5f));
+        // Long themes change season or crop from day to day: the land round the field and the lawn itself.
+        if (OutsideVariants.TryGetValue(Key, out var outsides)) p.Outside = outsides[k % outsides.Length];
+        if (GroundVariants.TryGetValue(Key, out var grounds)) p.Ground = grounds[k % grounds.Length];
         // The land outside the fence stays darker than the field, so the field reads at a glance.
         p.Outside = Hex(Mix(C(p.Outside), new Color(0.22f, 0.3f, 0.16f), 0.3f));
         p.Grass = Enumerable.Range(0, 8).Select(l => Hex(Mix(C(GrassLight), C(GrassDark), l / 7f))).ToList();
@@ -81,6 +84,23 @@ public sealed record Theme(
         ["towns"] = ["#C2543F", "#3D6FB0", "#2F8F6A", "#8E4FA0", "#D08A2A", "#555D6B"],
         ["countryside"] = ["#9C3B2E", "#6E4A2F", "#B5702C", "#4F6E3A", "#8A2F3C", "#5B5B70", "#A0522D", "#7D3C98"],
         ["great_fields"] = ["#B23A2E", "#C77D2A", "#3F6FA8", "#7A3F8E", "#2F7F5F", "#A33F5F", "#6B5B3F", "#D0A030"],
+    };
+
+    static readonly Dictionary<string, string[]> OutsideVariants = new()
+    {
+        ["orchard"] = ["#7FA844", "#A89A4E"],
+        ["park"] = ["#5E9842", "#7E8C7A"],
+        ["towns"] = ["#A8A396", "#B59A86", "#8F9AA3", "#A39BB0", "#B8A77E", "#97A68F"],
+        // Spring meadow, summer, hay, lavender, heather, autumn, misty valley, sunflowers.
+        ["countryside"] = ["#8CB04A", "#6E9E3A", "#C9B05A", "#9A86C8", "#A0607A", "#C07A3A", "#8FA3A8", "#E0C030"],
+        // Wheat, poppies, barley, tulips, rapeseed, sunset stubble, clover, ploughed earth.
+        ["great_fields"] = ["#D8B84A", "#C8503A", "#E0D08A", "#E080A8", "#E8D040", "#D08848", "#4E8A3A", "#8A6440"],
+    };
+
+    static readonly Dictionary<string, string[]> GroundVariants = new()
+    {
+        ["countryside"] = ["#98B54C", "#86B048", "#A8B050", "#90B458", "#94A85A", "#A4A84A", "#8AAE62", "#9EB844"],
+        ["great_fields"] = ["#A5B84E", "#96B450", "#B0B862", "#8EB45A", "#A0BC48", "#AAB050", "#7EAE4A", "#9CAA52"],
     };
 
     static readonly Dictionary<string, string[]> WallVariants = new()

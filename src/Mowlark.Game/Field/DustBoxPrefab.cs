@@ -11,7 +11,7 @@ namespace Mowlark.Game;
 public static class DustBoxPrefab
 {
     /// <summary>Where the transporters stand, by place: 0 at the box, 1 waiting, 2 away.</summary>
-    public static readonly Vector3[] SPOT = [new(2.9f, 0f, 2.6f), new(5.0f, 0f, 1.0f), new(7.5f, 0f, -3.5f)];
+    public static readonly Vector3[] SPOT = [new(2.9f, 0f, 2.6f), new(5.0f, 0f, 1.0f), new(5.6f, 0f, -4.2f)];
     static readonly float[] SpotYaw = [-70f, -60f, 150f];
 
     static readonly Color BodyColor = new(0.22f, 0.55f, 0.42f);

@@ -181,7 +181,7 @@ public partial class GameCode
 
     void PlayHudAnimation(SceneObject? obj, string clip)
     {
-        if (obj != null) utilityCode.SetAnimation(obj, clip);
+        if (obj != null) utilityCode?.SetAnimation(obj, clip);
     }
 
     static void ShowIfHidden(SceneObject? button)

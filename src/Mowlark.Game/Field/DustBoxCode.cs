@@ -194,7 +194,7 @@ public class DustBoxCode : Component
 
     void PlayClip(SceneObject? obj, string clip)
     {
-        if (obj != null) utilityCode.SetAnimation(obj, clip);
+        if (obj != null) utilityCode?.SetAnimation(obj, clip);
     }
 
     void UpdatePayout(float dt)

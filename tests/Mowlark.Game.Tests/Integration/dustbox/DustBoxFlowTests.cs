@@ -11,13 +11,47 @@ public class DustBoxFlowTests(ITestOutputHelper output)
 {
     const int Fps = 60;
 
+    /// <summary>A fresh install: "main" start-up, the shipped "def" document (no download), then day 1.</summary>
     static GameHarness StartPlaying()
     {
-        var h = GameHarness.Start(seed: 1);
+        var h = GameHarness.Start(SceneNames.MAIN, seed: 1);
         h.SetScreenSize(540, 960);
+        h.Step(2);
+        ApplyDocument(h.Get<DataCode>("DataCode"), File.ReadAllText(DocumentPath()));
+        var root = h.Find(MainScene.ROOT_NAME)!;
+        if (h.Find("LevelPlayCode") == null) new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
+        if (h.Find("SoundCode") == null) new SceneObject("SoundCode", root).AddComponent<SoundCode>();
+        h.Runtime.Scenes.LoadScene(SceneNames.GAME);
         Assert.True(h.RunUntil(() => h.Find("GameCode")?.GetComponent<GameCode>() is { state: GameCode.STATE_PLAY }, 120 * Fps),
             "the game never reached play");
         return h;
+    }
+
+    static string DocumentPath()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Mowlark.sln"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "src", "Mowlark.Server", "content", "data_v10_mowlark_def.json");
+    }
+
+    static void ApplyDocument(DataCode data, string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        foreach (var table in DataCatalogue.Tables)
+        {
+            var pack = root.GetProperty(table.Pack);
+            for (int row = 0; row < table.Rows; row++)
+            {
+                var element = pack.GetProperty("element" + row);
+                foreach (var col in table.ColumnList)
+                {
+                    var v = element.GetProperty(col.Key);
+                    data.SetCell(table, row, col.Position, v.ValueKind == System.Text.Json.JsonValueKind.Null ? "" : v.GetString());
+                }
+            }
+        }
+        foreach (var g in DataCatalogue.Globals) Assert.True(data.SetGlobal(g.Key, root.GetProperty(g.Key).GetString()));
     }
 
     [Fact]

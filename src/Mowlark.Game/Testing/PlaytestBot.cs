@@ -279,7 +279,8 @@ public sealed class PlaytestBot : IFrameSystem
             int stride = Math.Max(1, blades.Length / 800);
             for (int i = 0; i < blades.Length; i += stride)
             {
-                if (blades[i].Enabled != 0) continue;
+                // Enabled 0 marks a blade whose cut has finished.
+                if (blades[i].Enabled == 0) continue;
                 var p = patch.Transform.TransformPoint(blades[i].BaseRoot);
                 float d = Vector3.DistanceSquared(p, from);
                 if (d < bestD)

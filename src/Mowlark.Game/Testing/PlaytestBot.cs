@@ -385,6 +385,8 @@ public sealed class PickUpDropsBehaviour : IBotBehaviour
 public sealed class BuyUpgradesBehaviour : IBotBehaviour
 {
     float cooldown;
+    float waiting;
+    float backOff;
     int failedAt = -1;
 
     public string Name => "upgrade";
@@ -417,7 +419,26 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
             failedAt = wallet;
             return null;
         }
-        return g.objectUpgrade.Transform.Position;
+        var spot = g.objectUpgrade.Transform.Position;
+        float dt = bot.Runtime.Clock.DeltaTime;
+        // The window opens on entering the spot; standing on it after it closed needs a step off and on.
+        if (backOff > 0)
+        {
+            backOff -= dt;
+            return spot + new Vector3(0, 0, 4f);
+        }
+        var pos = bot.PlayerPosition;
+        if (Vector2.Distance(new(pos.X, pos.Z), new(spot.X, spot.Z)) < 1.2f)
+        {
+            waiting += dt;
+            if (waiting > 0.8f)
+            {
+                waiting = 0;
+                backOff = 0.8f;
+            }
+        }
+        else waiting = 0;
+        return spot;
     }
 
     static bool Affordable(GameCode g)

@@ -39,6 +39,7 @@ public class SoundCode : Component
         audioSourceBgm ??= Source("BGM");
         for (int i = 0; i < SE_SOURCE_MAX; i++) audioSourceSe[i] ??= Source("SE" + i);
         var bank = SoundBank.Shared;
+        Log.Debug($"sound: {BGM_MAX} music and {SE_MAX} effect clips, made in {bank.BuildTime.TotalMilliseconds:0} ms");
         for (int i = 0; i < BGM_MAX; i++) audioClipBgm[i] ??= bank.Music[i];
         for (int i = 0; i < SE_MAX; i++) audioClipSe[i] ??= bank.Effects[i];
         bgm_index = -1;

@@ -16,7 +16,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
 {
     const int GlFloat = 0x1406;
     const int UniformVec3 = 2;
-    const int StatsEveryFrames = 600;
+    const int StatsEveryFrames = 120;
 
     /// <summary>Tile culling; MOWLARK_GRASS_CULLING=0 switches it off (for measuring).</summary>
     public static bool CullingEnabled { get; set; } = Environment.GetEnvironmentVariable("MOWLARK_GRASS_CULLING") != "0";

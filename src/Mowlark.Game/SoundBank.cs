@@ -24,16 +24,22 @@ public sealed class SoundBank
     public SoundBank()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Music =
+        Func<AudioClip>[] music =
         [
-            FieldMusic(), ClearMusic(), MoveMusic(),
-            Arpeggio("bgm_shop", 96, Waveform.Sine, ["F3", "Dm3", "Bb2", "C3"]),
-            Arpeggio("bgm_evening", 104, Waveform.Triangle, ["G3", "Em3", "C3", "D3"]),
-            Arpeggio("bgm_puzzle", 112, Waveform.Triangle, ["Am2", "F2", "Dm2", "E2"]),
-            Arpeggio("bgm_map", 120, Waveform.Square, ["C3", "F3", "G3", "C3"]),
-            Arpeggio("bgm_bonus", 144, Waveform.Square, ["D3", "G3", "A3", "D3"]),
+            FieldMusic, ClearMusic, MoveMusic,
+            () => Arpeggio("bgm_shop", 96, Waveform.Sine, ["F3", "Dm3", "Bb2", "C3"]),
+            () => Arpeggio("bgm_evening", 104, Waveform.Triangle, ["G3", "Em3", "C3", "D3"]),
+            () => Arpeggio("bgm_puzzle", 112, Waveform.Triangle, ["Am2", "F2", "Dm2", "E2"]),
+            () => Arpeggio("bgm_map", 120, Waveform.Square, ["C3", "F3", "G3", "C3"]),
+            () => Arpeggio("bgm_bonus", 144, Waveform.Square, ["D3", "G3", "A3", "D3"]),
         ];
-        Effects = [Click(), Cancel(), Coin(), CoinFlight(), Upgrade(), Fanfare(), Energy(), Swish()];
+        Func<AudioClip>[] effects = [Click, Cancel, Coin, CoinFlight, Upgrade, Fanfare, Energy, Swish];
+        // Every clip is independent of the others: make them side by side, it keeps start-up short.
+        var all = music.Concat(effects).ToArray();
+        var clips = new AudioClip[all.Length];
+        Parallel.For(0, all.Length, i => clips[i] = all[i]());
+        Music = clips[..music.Length];
+        Effects = clips[music.Length..];
         BuildTime = watch.Elapsed;
     }
 

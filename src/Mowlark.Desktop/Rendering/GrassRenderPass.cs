@@ -16,7 +16,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
 {
     const int GlFloat = 0x1406;
     const int UniformVec3 = 2;
-    const int StatsEveryFrames = 120;
+    const int StatsEveryFrames = 300;
 
     /// <summary>Tile culling; MOWLARK_GRASS_CULLING=0 switches it off (for measuring).</summary>
     public static bool CullingEnabled { get; set; } = Environment.GetEnvironmentVariable("MOWLARK_GRASS_CULLING") != "0";
@@ -51,6 +51,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
 
     readonly Dictionary<GrassTemplate, PatchBuffers> patches = new();
     readonly List<GrassTemplate> stale = new();
+    readonly Vector4[] planes = new Vector4[6];
     Shader shader;
     int locMvp, locModel, locRoot, locTip, locLightDir, locLightColor, locAmbient;
     bool loaded, failed;
@@ -91,7 +92,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         SetVec3(locAmbient, new Vector3(context.AmbientColor.R, context.AmbientColor.G, context.AmbientColor.B));
         // Blades are seen from every side; their base lies on the ground.
         Rlgl.DisableBackfaceCulling();
-        var planes = FrustumPlanes(context.ViewProjection);
+        FrustumPlanes(context.ViewProjection, planes);
 
         foreach (var t in context.Runtime.Lifecycle.All<GrassTemplate>())
         {
@@ -146,7 +147,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         BladesDrawnLastFrame = drawn / GrassSimulator.IndicesPerBlade;
         RangesDrawnLastFrame = ranges;
         if (frame % StatsEveryFrames == 0)
-            context.Runtime.Log.Info($"grass: drew {BladesDrawnLastFrame} of {blades} blades in {ranges} ranges (culling {(CullingEnabled ? "on" : "off")})");
+            context.Runtime.Log.Debug($"grass: drew {BladesDrawnLastFrame} of {blades} blades in {ranges} ranges (culling {(CullingEnabled ? "on" : "off")})");
         ReleaseStale();
     }
 
@@ -190,17 +191,22 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         drawElements(4 /* GL_TRIANGLES */, count, 0x1405 /* GL_UNSIGNED_INT */, (void*)((nint)firstIndex * sizeof(uint)));
 
     /// <summary>Clip planes of a row-vector view-projection (clip = p * M): a point is inside when every a·p + d ≥ 0.</summary>
-    public static Vector4[] FrustumPlanes(Matrix4x4 m)
+    public static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
     }
 
     /// <summary>Whether a mesh-space box, moved by <paramref name="world"/>, may touch the frustum.</summary>
-    public static bool Visible(Vector4[] planes, Matrix4x4 world, Vector3 min, Vector3 max)
+    public static bool Visible(ReadOnlySpan<Vector4> planes, Matrix4x4 world, Vector3 min, Vector3 max)
     {
         var centre = Vector3.Transform((min + max) * 0.5f, world);
         var e = (max - min) * 0.5f;

@@ -11,8 +11,41 @@ public class UpgradeCode : Component
     public int status;
     public bool in_area;
 
+    /// <summary>The scene's controller; looked up by its object name when not set.</summary>
+    public GameCode? gameCode;
+
+    GameCode? Game => gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+
     public void Setup(int _status) => status = _status;
-    public void HitArea(bool _flag) { }
-    public void OpenWindowUpgrade() { }
-    public void CloseWindowUpgrade() { }
+
+    // One spot per day: the scene's controller learns of it even if the field loader did not hand it over.
+    protected override void Start()
+    {
+        if (Game is { upgradeCode: null } g)
+        {
+            g.upgradeCode = this;
+            g.objectUpgrade = SceneObject;
+        }
+    }
+
+    public void HitArea(bool _flag)
+    {
+        in_area = _flag;
+        if (_flag)
+        {
+            if (status == STATUS_OPEN) OpenWindowUpgrade();
+        }
+        else if (Game is { window_upgrade: true } g)
+        {
+            g.OpenWindowUpgrade(false);
+        }
+    }
+
+    public void OpenWindowUpgrade() => Game?.OpenWindowUpgrade(true);
+
+    public void CloseWindowUpgrade()
+    {
+        in_area = false;
+        Game?.OpenWindowUpgrade(false);
+    }
 }

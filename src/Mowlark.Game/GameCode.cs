@@ -94,7 +94,6 @@ public partial class GameCode : Component
     public SoundCode? soundCode;
     public GACode? gaCode;
     public MobileNotificationsCode? mobileNotificationsCode;
-    public UiInputDispatcher? eventSystem;
 
     /// <summary>False when a persistent controller was missing and "main" was asked for instead.</summary>
     public bool controllersFound;
@@ -163,7 +162,6 @@ public partial class GameCode : Component
         dataCode = scenes.FindObject("DataCode")?.GetComponent<DataCode>()!;
         utilityCode = scenes.FindObject("UtilityCode")?.GetComponent<UtilityCode>()!;
         levelPlayCode = scenes.FindObject("LevelPlayCode")?.GetComponent<LevelPlayCode>()!;
-        eventSystem = UiInputDispatcher.For(Runtime);
         if (mainCode == null || dataCode == null || utilityCode == null || levelPlayCode == null)
         {
             // Started without the persistent controllers: every run begins with the save-data load.
@@ -255,8 +253,6 @@ public partial class GameCode : Component
             if (root.GetComponentInChildren<T>(includeInactive: true) is { } c) return c;
         return null;
     }
-
-    void SetSteering(bool on) => swipeAngleCode?.SetActive(on);
 
     // ---------------------------------------------------------------- frame
 

@@ -78,6 +78,15 @@ public static class GameScene
         img.OutlineColor = CartainEdgeColor;
         img.OutlineWidth = 12;
         img.RaycastTarget = false;
+        // Folds: darker strips across the half, so it reads as cloth when drawn back.
+        for (int i = 1; i <= 4; i++)
+        {
+            var fold = Ui.CreateRect("fold" + i, rt.SceneObject, Vector2.Zero, new Vector2(18, 0),
+                new Vector2(i / 5f, 0), new Vector2(i / 5f, 1));
+            var f = fold.SceneObject.AddComponent<Image>();
+            f.Color = CartainEdgeColor;
+            f.RaycastTarget = false;
+        }
     }
 
     static AnimationClip CartainClip(string name, float from, float to, float time, bool activeAtStart, bool activeAtEnd)

@@ -944,7 +944,7 @@ public partial class GameCode : Component
     void SetChangeDayMoneyText(int value)
     {
         change_day_money_shown = value;
-        if (objectUIWindowChangeDay?.FindDeep("num") is { } o && o.GetComponent<Text>() is { } t) t.Content = utilityCode.Num2Str(value);
+        if (objectUIWindowChangeDay?.Find("mat/rect/money")?.GetComponent<Text>() is { } t) t.Content = utilityCode.Num2Str(value);
     }
 
     // ---------------------------------------------------------------- suspend and quit

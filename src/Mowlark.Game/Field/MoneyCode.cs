@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Numerics;
+using Mowlark.Engine;
+
+namespace Mowlark.Game;
+
+/// <summary>"+" and the amount: rises from a collected parcel, then flies to the money counter, where it is credited.</summary>
+public sealed class MoneyCode : Component
+{
+    public const int STATUS_NULL = 0;
+    public const int STATUS_UP = 1000;
+    public const int STATUS_STICK = 2000;
+    public const float HOMING_K = 7.5f;
+
+    public int status;
+    public int money;
+    public bool flag;
+    public Vector3 vecTargetPosition;
+    public Vector3 velocityForPosition;
+    public float limit;
+    public float timer;
+
+    public GameCode? gameCode;
+
+    protected override void Awake()
+    {
+        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+    }
+
+    public void Init(Vector3 _vec, int _money)
+    {
+        status = STATUS_NULL;
+        money = _money;
+        Transform.Position = _vec;
+        var rnd = Runtime.Random;
+        if (SceneObject.Find("billboard") is { } billboard)
+            billboard.Transform.LocalPosition += new Vector3(rnd.Range(-0.75f, 0.75f), rnd.Range(-0.75f, 0.75f), 0f);
+        if (SceneObject.Find("billboard/base/num")?.GetComponent<TextMesh3D>() is { } text)
+            text.Text = "+" + _money.ToString(CultureInfo.InvariantCulture);
+        status = STATUS_UP;
+        flag = true;
+        timer = 1f;
+        vecTargetPosition = Transform.Position + new Vector3(0f, 2.5f, 0f);
+        PickupCommon.PlayClip(SceneObject, "anim_money_up");
+    }
+
+    protected override void Update()
+    {
+        switch (status)
+        {
+            case STATUS_UP:
+                timer -= Time.deltaTime;
+                if (timer <= 0f)
+                {
+                    status = STATUS_STICK;
+                    limit = 2.25f;
+                }
+                break;
+            case STATUS_STICK:
+                var target = gameCode?.objectWorldMoneyTarget;
+                // Without a counter to fly to, credit at once rather than lose the money.
+                if (target == null || target.IsDestroyed || Vector3.DistanceSquared(Transform.Position, target.Transform.Position) < limit)
+                {
+                    status = STATUS_NULL;
+                    gameCode?.HitMoney(money);
+                    SceneObject.Destroy();
+                    return;
+                }
+                vecTargetPosition = target.Transform.Position;
+                break;
+        }
+        if (flag) Transform.Position = PickupCommon.Home(Transform.Position, vecTargetPosition, ref velocityForPosition, HOMING_K, Time.deltaTime);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (SceneObject.Find("billboard") is not { } billboard) return;
+        var cam = Runtime.Scenes.FindObject("Billboard Camera") ?? Camera.GetMain(Runtime)?.SceneObject;
+        if (cam != null) billboard.Transform.Rotation = cam.Transform.Rotation;
+    }
+}

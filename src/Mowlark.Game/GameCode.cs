@@ -153,8 +153,6 @@ public partial class GameCode : Component
     /// <summary>Day number of the current day, as the player sees it (the day table's Day column).</summary>
     public int CurrentDayNumber => dataCode.GetDataDay_Day(mainCode.data_day_index);
 
-    int Day => mainCode.data_day_index;
-
     protected override void Awake()
     {
         var scenes = Runtime.Scenes;
@@ -187,6 +185,7 @@ public partial class GameCode : Component
         objectUIButtonNeedUpgrade?.SetActive(false);
         objectUINonTouch?.SetActive(false);
         objectUINonTouchForButtonMap?.SetActive(false);
+        objectUIGetEnergy?.SetActive(false);
         objectUIFingerUpgrade?.SetActive(false);
         objectUIFingerCart?.SetActive(false);
         objectUIMugen?.SetActive(true);
@@ -879,7 +878,8 @@ public partial class GameCode : Component
     /// <summary>The lot of a slot reached the player by the magnet: its object goes.</summary>
     void FinishLot(int slot)
     {
-        objectLot[slot]?.Destroy();
+        if (objectLot[slot]?.GetComponent<LotCode>() is { } lot) lot.Finish();
+        else objectLot[slot]?.Destroy();
         objectLot[slot] = null;
     }
 

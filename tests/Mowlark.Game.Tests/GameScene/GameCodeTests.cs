@@ -267,14 +267,15 @@ public sealed class GameCodeTests
         f.H.RunUntilPlaying();
         int l = f.Data.GetDataDay_LotProduction(0, 0);
         Assert.True(l > 0);
+        // A full backpack, so the new lot stays on the field.
+        f.Game.myselfCode.stock = MyselfCode.STOCK_MAX;
         for (int slot = 0; slot < 127; slot++) f.Main.data_status_lot[0, slot] = 1;
         f.Main.data_use_grass[0, 0] = 0;
         f.Main.data_total_grass[0, 0] = 2 * l;
         f.H.Step();
         Assert.Equal(l, f.Main.data_use_grass[0, 0]);
 
-        // The lot just thrown takes the last slot.
-        f.Main.data_status_lot[0, 127] = 1;
+        Assert.Equal(1, f.Main.data_status_lot[0, 127]);
         f.H.Step(3);
         Assert.Equal(l, f.Main.data_use_grass[0, 0]);
 

@@ -86,6 +86,7 @@ public class GameFlowTests
         using var h = GameHarness.StartGame();
         var m = h.MainCode;
         int l = h.DataCode.GetDataDay_LotProduction(0, 0);
+        h.GameCode.myselfCode.stock = MyselfCode.STOCK_MAX;
         for (int slot = 0; slot < 127; slot++) m.data_status_lot[0, slot] = 1;
         m.data_use_grass[0, 0] = 0;
         m.data_total_grass[0, 0] = 2 * l;

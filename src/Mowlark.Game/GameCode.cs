@@ -414,6 +414,23 @@ public partial class GameCode : Component
 
     void StepSetup()
     {
+        try
+        {
+            SetupField();
+        }
+        catch (Exception e)
+        {
+            // One broken object must not hold the day in set-up (set-up is not repeatable: it creates pickups).
+            Log.Error("***** error in field set-up: " + e);
+            if (Runtime.RethrowComponentExceptions) throw;
+        }
+        state = STATE_WAIT;
+        sub = 0;
+        timer = 0f;
+    }
+
+    void SetupField()
+    {
         int day = Day;
         var m = mainCode;
         var d = dataCode;
@@ -527,9 +544,6 @@ public partial class GameCode : Component
         Refresh();
         if (soundCode != null && soundCode.bgm_index != 0) soundCode.PlayBGM(0, true);
 
-        state = STATE_WAIT;
-        sub = 0;
-        timer = 0f;
     }
 
     SceneObject? FocusTarget(string name)

@@ -1,6 +1,4 @@
 using Mowlark.Engine;
-using Mowlark.Engine.Resources;
-using Verdix;
 
 namespace Mowlark.Game;
 
@@ -71,44 +69,5 @@ public partial class GameCode
 
     void SetupZone(int index, SceneObject zone, int status, int price, int paid)
     {
-    }
-
-    /// <summary>
-    /// Sets up a grass area that its builder left waiting for the mower: with the day's saved cut flags of its
-    /// group and the player's cut centres.
-    /// </summary>
-    void SetupGrassArea(int index)
-    {
-        var area = grassTemplate[index];
-        if (area == null || area.IsSetUp) return;
-        int day = Day;
-        var grid = area.group switch { 0 => mainCode.data_grass0, 1 => mainCode.data_grass1, 2 => mainCode.data_grass2, _ => null };
-        var row = new byte[DataCode.GRASS_MAX];
-        if (grid != null) for (int k = 0; k < row.Length; k++) row[k] = grid[day, k];
-        var loader = Runtime.Services.TryGet<IResourceLoader>();
-        var context = new GrassSetupContext
-        {
-            LoadResource = loader == null ? null : loader.Load,
-            Cutter = myselfCode == null ? null : new PlayerCutter(this),
-            GrassLevel = g => dataCode.GetDataDay_GrassLevel(day, g),
-        };
-        try
-        {
-            area.Setup(context, row);
-        }
-        catch (Exception e)
-        {
-            Log.Debug("***** error grass area " + index + ": " + e.Message);
-        }
-    }
-
-    /// <summary>The mower as the grass sees it, read from the player when a patch asks.</summary>
-    sealed class PlayerCutter(GameCode game) : IGrassCutterSource
-    {
-        public IReadOnlyList<Transform> CutCenters =>
-            game.myselfCode.objectCutCenter.Where(c => c != null).Select(c => c!.Transform).ToList();
-
-        public float CutRadius => GrassTemplate.CutRadiusFor(game.mainCode.data_equipment_wide_cutter_timer != 0f,
-            game.dataCode.GetDataPlayer0_PowerWide(game.mainCode.data_power_index));
     }
 }

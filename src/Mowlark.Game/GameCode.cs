@@ -132,11 +132,10 @@ public partial class GameCode : Component
     public SceneObject? objectFocusTargetBush;
     public SceneObject? objectFocusTargetRequest;
 
-    // The scene's own UI (GameScene), and the break badge base (AdsSceneParts).
+    // The scene's own UI (GameScene).
     public SceneObject? objectUICartain;
     public SceneObject? objectUIDay;
     public SceneObject? objectUIMugen;
-    public SceneObject? objectUIBreaktimeBase;
 
     /// <summary>
     /// Builds the day's field (day index, layout set, parent); null when it could not be made.
@@ -516,7 +515,6 @@ public partial class GameCode : Component
         CreateEnergy();
         myselfCode?.Setup();
         SetupPet();
-        for (int i = 0; i < GRASS_AREA_MAX; i++) SetupGrassArea(i);
 
         // Saved drops lie at the throw-to point of their source, numbered in slot order.
         int number = 0;

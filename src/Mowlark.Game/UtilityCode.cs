@@ -114,15 +114,16 @@ public sealed class UtilityCode : Component
 
     public void PlayVib(int param) => GameServices.Haptics(Runtime).Vibrate(60);
 
-    // Animation shortcuts. Each finds the component on the object; the design assumes it and the clip or
-    // state are there, so a missing one only logs (the engine's own warning) and changes nothing.
+    // Animation shortcuts. Each finds the component on the object; a missing object, component, clip or
+    // state changes nothing (a missing component or clip is logged).
 
     /// <summary>Restarts clip <paramref name="name"/> from its start at speed 1.</summary>
-    public void SetAnimation(SceneObject obj, string name) => SetAnimationWithTime(obj, name, 0f);
+    public void SetAnimation(SceneObject? obj, string name) => SetAnimationWithTime(obj, name, 0f);
 
     /// <summary>Plays clip <paramref name="name"/> from <paramref name="time"/> seconds at speed 1.</summary>
-    public void SetAnimationWithTime(SceneObject obj, string name, float time)
+    public void SetAnimationWithTime(SceneObject? obj, string name, float time)
     {
+        if (obj == null) return;
         var anim = obj.GetComponent<ClipAnimation>();
         if (anim?.GetState(name) is not { } s) { MissingClip(obj, name); return; }
         s.Speed = 1f;
@@ -130,21 +131,23 @@ public sealed class UtilityCode : Component
         anim.Play(name);
     }
 
-    public float GetAnimationTime(SceneObject obj, string name) =>
-        obj.GetComponent<ClipAnimation>()?.GetState(name)?.Time ?? 0f;
+    public float GetAnimationTime(SceneObject? obj, string name) =>
+        obj?.GetComponent<ClipAnimation>()?.GetState(name)?.Time ?? 0f;
 
-    public bool CheckIsPlayAnimation(SceneObject obj, string name) =>
-        obj.GetComponent<ClipAnimation>()?.IsPlaying(name) ?? false;
+    public bool CheckIsPlayAnimation(SceneObject? obj, string name) =>
+        obj?.GetComponent<ClipAnimation>()?.IsPlaying(name) ?? false;
 
-    public void SetAnimationSpeed(SceneObject obj, string name, float speed)
+    public void SetAnimationSpeed(SceneObject? obj, string name, float speed)
     {
+        if (obj == null) return;
         if (obj.GetComponent<ClipAnimation>()?.GetState(name) is { } s) s.Speed = speed;
         else MissingClip(obj, name);
     }
 
     /// <summary>Rewinds clip <paramref name="name"/> to speed 1 and time 0, then stops the component.</summary>
-    public void StopAnimation(SceneObject obj, string name)
+    public void StopAnimation(SceneObject? obj, string name)
     {
+        if (obj == null) return;
         var anim = obj.GetComponent<ClipAnimation>();
         if (anim == null) { MissingClip(obj, name); return; }
         if (anim.GetState(name) is { } s) { s.Speed = 1f; s.Time = 0f; }
@@ -152,8 +155,9 @@ public sealed class UtilityCode : Component
     }
 
     /// <summary>Cross-fades the state machine to <paramref name="state"/> over 0.1 s.</summary>
-    public void CrossFade(SceneObject obj, string state)
+    public void CrossFade(SceneObject? obj, string state)
     {
+        if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
         if (animator == null) { MissingAnimator(obj); return; }
         var current = animator.GetCurrentStateName() is { } c ? animator.Controller?.GetState(c) : null;
@@ -162,27 +166,30 @@ public sealed class UtilityCode : Component
     }
 
     /// <summary>Plays <paramref name="state"/> on layer 0 from its start.</summary>
-    public void SetAnimatorPlay(SceneObject obj, string state)
+    public void SetAnimatorPlay(SceneObject? obj, string state)
     {
+        if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
         if (animator == null) { MissingAnimator(obj); return; }
         animator.Play(state, 0, 0f);
     }
 
-    public bool CheckAnimatorStateName(SceneObject obj, string state) =>
-        obj.GetComponent<Animator>()?.IsInState(state) ?? false;
+    public bool CheckAnimatorStateName(SceneObject? obj, string state) =>
+        obj?.GetComponent<Animator>()?.IsInState(state) ?? false;
 
     /// <summary>Puts layer 0's current state at normalised time <paramref name="t"/>.</summary>
-    public void SetAnimatorStopMotion(SceneObject obj, float t)
+    public void SetAnimatorStopMotion(SceneObject? obj, float t)
     {
+        if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
         if (animator?.GetCurrentStateName() is not { } state) { MissingAnimator(obj); return; }
         animator.Play(state, 0, t);
     }
 
     /// <summary>Plays <paramref name="state"/> on layer 0 at normalised time <paramref name="t"/>.</summary>
-    public void SetAnimatorStopMotionWichState(SceneObject obj, string state, float t)
+    public void SetAnimatorStopMotionWichState(SceneObject? obj, string state, float t)
     {
+        if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
         if (animator == null) { MissingAnimator(obj); return; }
         animator.Play(state, 0, t);

@@ -1,6 +1,6 @@
 using Mowlark.Engine;
 
-namespace Mowlark.Game.Tests.GameScene;
+namespace Mowlark.Game.Tests.Gameplay;
 
 /// <summary>A GameCode on a bare runtime: the persistent controllers by name, no frame stepped.</summary>
 sealed class BareGame : IDisposable

@@ -1,7 +1,7 @@
 using Mowlark.Engine;
 using Mowlark.Engine.Persistence;
 
-namespace Mowlark.Game.Tests.GameScene;
+namespace Mowlark.Game.Tests.Gameplay;
 
 public sealed class GameCodeTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mowlark.Engine;
 using Mowlark.Game.Testing;
 
-namespace Mowlark.Game.Tests.GameScene;
+namespace Mowlark.Game.Tests.Gameplay;
 
 public sealed class MoveSceneTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Mowlark.Engine;
 using Mowlark.Game.Testing;
 using Verdix;
 
-namespace Mowlark.Game.Tests.GameScene;
+namespace Mowlark.Game.Tests.Gameplay;
 
 /// <summary>Stands in for the player's smooth look-at component on the guide arrow.</summary>
 public sealed class LookStub : Component

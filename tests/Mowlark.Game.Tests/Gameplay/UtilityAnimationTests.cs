@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowlark.Engine;
 
-namespace Mowlark.Game.Tests.GameScene;
+namespace Mowlark.Game.Tests.Gameplay;
 
 public sealed class UtilityAnimationTests : IDisposable
 {

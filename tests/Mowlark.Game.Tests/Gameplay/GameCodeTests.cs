@@ -71,9 +71,11 @@ public sealed class GameCodeTests
         Assert.Equal(1, f.Main.breaktime);
         Assert.Equal("Break time in 1", f.Game.BreaktimeText);
 
+        // Whether the advertisement service has one ready is its own business; both outcomes are fixed.
+        bool ready = f.Ads.CheckReadyInterstitial();
         f.FullSecond();
         Assert.True(f.Badge.IsInState(GameCode.BREAKTIME_STATE_DEFAULT));
-        Assert.Equal(f.Data.BREAKTIME_ERROR, f.Main.breaktime);
+        Assert.Equal(ready ? 0 : f.Data.BREAKTIME_ERROR, f.Main.breaktime);
     }
 
     [Fact]

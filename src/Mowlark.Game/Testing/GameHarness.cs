@@ -122,10 +122,28 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    /// <summary>Steps until the game scene is in play state; throws with the scene and state reached otherwise.</summary>
-    public void RunUntilPlaying(int maxFrames = 6000)
+    /// <summary>
+    /// Steps until the game scene is in play state; throws with the scene and state reached otherwise. Frames
+    /// in "resource" do not count: there the download from the backend runs in real time, so those frames are
+    /// paced (up to <paramref name="downloadSeconds"/> of wall-clock time) instead.
+    /// </summary>
+    public void RunUntilPlaying(int maxFrames = 6000, double downloadSeconds = 30)
     {
-        if (RunUntil(() => GameCodeOrNull is { state: GameCode.STATE_PLAY }, maxFrames)) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (true)
+        {
+            Runtime.MakeCurrent();
+            if (GameCodeOrNull is { state: GameCode.STATE_PLAY }) return;
+            bool downloading = Runtime.Scenes.ActiveScene.Name == SceneNames.RESOURCE;
+            if (downloading)
+            {
+                if (clock.Elapsed.TotalSeconds > downloadSeconds) break;
+                Thread.Sleep(1);
+            }
+            else if (++frames > maxFrames) break;
+            Step();
+        }
         throw new TimeoutException($"game did not reach play: scene '{Runtime.Scenes.ActiveScene.Name}', " +
                                    $"state {GameCodeOrNull?.state.ToString() ?? "none"}");
     }

@@ -65,6 +65,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var renderer = new SceneRenderer();
+        GrassRenderPass.Install();
         AudioOutput? audio = null;
         try
         {

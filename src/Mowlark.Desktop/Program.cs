@@ -128,6 +128,7 @@ public static class Program
                 ServerUrl = cl.ServerUrl,
                 Seed = cl.Seed,
                 StartScene = cl.Scene,
+                ExtraScenes = GrassRigScene.Builders,
                 Headless = cl.Headless,
                 LogSinks = sinks,
             });

@@ -21,6 +21,7 @@ public static class MainScene
         var mainObject = new SceneObject("MainCode", root);
         var mainCode = new MainCode { dataCode = dataCode, mobileNotificationsCode = notifications };
         mainObject.AddComponent(mainCode);
+        new SceneObject("SoundCode", root).AddComponent(new SoundCode { mainCode = mainCode });
         root.AddComponent<DontDestroyCode>();
     }
 }

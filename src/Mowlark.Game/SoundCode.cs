@@ -2,14 +2,136 @@ using Mowlark.Engine;
 
 namespace Mowlark.Game;
 
-/// <summary>Music and sound effects. Owner: sound.</summary>
+/// <summary>
+/// Music and sound effects of the whole run: one music source and four effect sources. Effects played
+/// with the counter take SE0, SE1, SE2 in turn so three can overlap; the others take SE3.
+/// </summary>
 public class SoundCode : Component
 {
-    public int bgm_index = -1;
+    public const int BGM_MAX = 8;
+    public const int SE_MAX = 8;
+    public const int SE_SOURCE_MAX = 4;
+    /// <summary>Sources the counter turns through (SE0..SE2); SE3 is for effects played without it.</summary>
+    public const int SE_COUNT_MAX = 3;
+    public const float BGM_VOLUME_RATE = 0.5f;
 
-    public void SetBGMVolume(float volume) { }
-    public void SetSEVolume(float volume) { }
-    public void PlayBGM(int index, bool loop) { }
-    public void StopBGM() { }
-    public void PlaySE(int index, bool rotate) { }
+    public const int BGM_FIELD = 0;
+    public const int BGM_CLEAR = 1;
+    public const int BGM_MOVE = 2;
+    public const int SE_BUTTON = 0;
+    public const int SE_CANCEL = 1;
+    public const int SE_DROP = 2;
+    public const int SE_COIN = 3;
+    public const int SE_UPGRADE = 4;
+    public const int SE_COMPLETE = 5;
+    public const int SE_ENERGY = 6;
+
+    public AudioSource? audioSourceBgm;
+    public AudioSource?[] audioSourceSe = new AudioSource?[SE_SOURCE_MAX];
+    public AudioClip?[] audioClipBgm = new AudioClip?[BGM_MAX];
+    public AudioClip?[] audioClipSe = new AudioClip?[SE_MAX];
+    public int bgm_index = -1;
+    public int se_count;
+    public MainCode? mainCode;
+
+    protected override void Awake()
+    {
+        audioSourceBgm ??= Source("BGM");
+        for (int i = 0; i < SE_SOURCE_MAX; i++) audioSourceSe[i] ??= Source("SE" + i);
+        var bank = SoundBank.Shared;
+        Log.Debug($"sound: {BGM_MAX} music and {SE_MAX} effect clips, made in {bank.BuildTime.TotalMilliseconds:0} ms");
+        for (int i = 0; i < BGM_MAX; i++) audioClipBgm[i] ??= bank.Music[i];
+        for (int i = 0; i < SE_MAX; i++) audioClipSe[i] ??= bank.Effects[i];
+        bgm_index = -1;
+        se_count = 0;
+    }
+
+    protected override void Start()
+    {
+        mainCode ??= Runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>();
+        if (mainCode == null) return;
+        mainCode.VolumeApplied += ApplyVolume;
+        // MainCode may have started first and already announced its volume.
+        ApplyVolume(mainCode.data_volume);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mainCode != null) mainCode.VolumeApplied -= ApplyVolume;
+    }
+
+    AudioSource Source(string name) => new SceneObject(name, SceneObject).AddComponent<AudioSource>();
+
+    void ApplyVolume(float volume)
+    {
+        SetBGMVolume(volume);
+        SetSEVolume(volume);
+    }
+
+    public void SetBGMVolume(float volume)
+    {
+        if (audioSourceBgm != null) audioSourceBgm.Volume = volume * BGM_VOLUME_RATE;
+    }
+
+    public void SetSEVolume(float volume)
+    {
+        foreach (var s in audioSourceSe)
+            if (s != null) s.Volume = volume;
+    }
+
+    /// <summary>
+    /// Plays music track <paramref name="index"/> from the start. The track already playing goes on
+    /// undisturbed, so a scene that asks for the music it already hears does not restart it.
+    /// </summary>
+    public void PlayBGM(int index, bool loop)
+    {
+        var source = audioSourceBgm;
+        if (source == null) return;
+        if (Clip(audioClipBgm, index, "music") is not { } clip) return;
+        source.Loop = loop;
+        if (bgm_index == index && source.IsPlaying && source.Clip == clip) return;
+        source.Clip = clip;
+        source.Play();
+        bgm_index = index;
+    }
+
+    public void StopBGM()
+    {
+        audioSourceBgm?.Stop();
+        bgm_index = -1;
+    }
+
+    public int CheckBGM() => bgm_index;
+
+    /// <summary>Plays effect <paramref name="index"/> from the start on the next rotating source, or on SE3.</summary>
+    public void PlaySE(int index, bool rotate)
+    {
+        if (Clip(audioClipSe, index, "effect") is not { } clip) return;
+        AudioSource? source;
+        if (rotate)
+        {
+            source = audioSourceSe[se_count];
+            se_count = (se_count + 1) % SE_COUNT_MAX;
+        }
+        else
+        {
+            source = audioSourceSe[SE_COUNT_MAX];
+        }
+        if (source == null) return;
+        source.Clip = clip;
+        source.Loop = false;
+        source.Play();
+    }
+
+    public void StopSE()
+    {
+        foreach (var s in audioSourceSe) s?.Stop();
+    }
+
+    AudioClip? Clip(AudioClip?[] clips, int index, string kind)
+    {
+        if (index >= 0 && index < clips.Length && clips[index] is { } clip) return clip;
+        Log.Error($"no {kind} clip {index}");
+        return null;
+    }
 }

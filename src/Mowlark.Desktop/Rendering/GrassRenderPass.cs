@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Mowlark.Engine;
+using Raylib_cs;
+using Verdix;
+
+namespace Mowlark.Desktop.Rendering;
+
+/// <summary>
+/// Draws every grass patch's mesh as the simulator leaves it: one vertex array per patch with a dynamic
+/// position buffer (re-sent whole when the mesh's version moved) and the 32-bit index buffer sent once.
+/// Only the runs of blades whose tile box the camera sees are drawn, merged into contiguous index
+/// ranges; on a software rasteriser the triangle set-up, not the upload, is what a frame pays for.
+/// </summary>
+public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
+{
+    const int GlFloat = 0x1406;
+    const int UniformVec3 = 2;
+    const int StatsEveryFrames = 300;
+
+    /// <summary>Tile culling; MOWLARK_GRASS_CULLING=0 switches it off (for measuring).</summary>
+    public static bool CullingEnabled { get; set; } = Environment.GetEnvironmentVariable("MOWLARK_GRASS_CULLING") != "0";
+
+    sealed class PatchBuffers
+    {
+        public uint Vao, Vbo, Ebo;
+        public GrassMesh Mesh = null!;
+        public int VertexCount, IndexCount;
+        public int UploadedVersion = int.MinValue;
+        public int SeenFrame;
+    }
+
+    /// <summary>Root and tip colours by lot type: every kind of grass has its own look.</summary>
+    static readonly (Vector3 Root, Vector3 Tip)[] Palette =
+    [
+        (new(0.10f, 0.27f, 0.05f), new(0.52f, 0.84f, 0.24f)), // lawn
+        (new(0.05f, 0.21f, 0.07f), new(0.32f, 0.68f, 0.24f)), // deep green
+        (new(0.19f, 0.29f, 0.04f), new(0.76f, 0.87f, 0.30f)), // yellow-green
+        (new(0.04f, 0.21f, 0.15f), new(0.33f, 0.74f, 0.54f)), // blue-green
+        (new(0.30f, 0.23f, 0.05f), new(0.94f, 0.81f, 0.40f)), // wheat
+        (new(0.30f, 0.13f, 0.04f), new(0.95f, 0.58f, 0.24f)), // autumn
+        (new(0.25f, 0.09f, 0.15f), new(0.95f, 0.55f, 0.72f)), // blossom
+        (new(0.14f, 0.07f, 0.22f), new(0.64f, 0.45f, 0.90f)), // lavender
+        (new(0.27f, 0.05f, 0.05f), new(0.90f, 0.30f, 0.24f)), // red
+        (new(0.24f, 0.31f, 0.29f), new(0.84f, 0.95f, 0.91f)), // frost
+        (new(0.03f, 0.14f, 0.05f), new(0.24f, 0.50f, 0.20f)), // forest
+        (new(0.14f, 0.34f, 0.04f), new(0.70f, 1.00f, 0.30f)), // lime
+    ];
+
+    static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
+
+    readonly Dictionary<GrassTemplate, PatchBuffers> patches = new();
+    readonly List<GrassTemplate> stale = new();
+    readonly Vector4[] planes = new Vector4[6];
+    Shader shader;
+    int locMvp, locModel, locRoot, locTip, locLightDir, locLightColor, locAmbient;
+    bool loaded, failed;
+    int frame;
+
+    public int BladesDrawnLastFrame { get; private set; }
+    public int BladesLastFrame { get; private set; }
+    public int RangesDrawnLastFrame { get; private set; }
+
+    /// <summary>Adds the pass to the scene renderer once.</summary>
+    public static GrassRenderPass Install()
+    {
+        var existing = SceneRenderer.CustomPasses.OfType<GrassRenderPass>().FirstOrDefault();
+        if (existing != null) return existing;
+        var pass = new GrassRenderPass();
+        SceneRenderer.CustomPasses.Add(pass);
+        return pass;
+    }
+
+    public static (Vector3 Root, Vector3 Tip) ColorsFor(int type, int level)
+    {
+        var (root, tip) = Palette[(type % Palette.Length + Palette.Length) % Palette.Length];
+        // Tougher grass (higher levels) is darker and denser in tone.
+        float k = 1f - 0.05f * Math.Clamp(level - 1, 0, 6);
+        return (root * k, tip * k);
+    }
+
+    public void Draw(RenderContext context)
+    {
+        if (!loaded && !failed) Load(context.Runtime);
+        if (failed) return;
+        frame++;
+        int blades = 0, drawn = 0, ranges = 0;
+
+        Rlgl.EnableShader(shader.Id);
+        SetVec3(locLightDir, context.LightDirection);
+        SetVec3(locLightColor, new Vector3(context.LightColor.R, context.LightColor.G, context.LightColor.B));
+        SetVec3(locAmbient, new Vector3(context.AmbientColor.R, context.AmbientColor.G, context.AmbientColor.B));
+        // Blades are seen from every side; their base lies on the ground.
+        Rlgl.DisableBackfaceCulling();
+        FrustumPlanes(context.ViewProjection, planes);
+
+        foreach (var t in context.Runtime.Lifecycle.All<GrassTemplate>())
+        {
+            var mesh = t._grassMesh;
+            if (!t.IsActiveAndEnabled || mesh == null || !mesh.IsValid || mesh.IndexCount == 0) continue;
+            var buffers = Buffers(t, mesh);
+            buffers.SeenFrame = frame;
+            if (buffers.UploadedVersion != mesh.Version)
+            {
+                Rlgl.UpdateVertexBuffer(buffers.Vbo, mesh.VertexPtr, mesh.VertexCount * GrassMesh.VertexStride, 0);
+                buffers.UploadedVersion = mesh.Version;
+            }
+
+            var world = t.Transform.WorldMatrix;
+            Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(world * context.ViewProjection));
+            Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(world));
+            var (root, tip) = ColorsFor(t.type, t.level);
+            SetVec3(locRoot, root);
+            SetVec3(locTip, tip);
+
+            blades += mesh.IndexCount / GrassSimulator.IndicesPerBlade;
+            Rlgl.EnableVertexArray(buffers.Vao);
+            var tiles = t.Tiles;
+            if (!CullingEnabled || tiles.Count == 0)
+            {
+                DrawRange(0, mesh.IndexCount);
+                drawn += mesh.IndexCount;
+                ranges++;
+            }
+            else
+            {
+                int start = -1, end = -1;
+                foreach (var tile in tiles)
+                {
+                    if (!Visible(planes, world, tile.Min, tile.Max)) continue;
+                    if (tile.FirstIndex == end)
+                    {
+                        end += tile.IndexCount;
+                        continue;
+                    }
+                    if (start >= 0) { DrawRange(start, end - start); drawn += end - start; ranges++; }
+                    start = tile.FirstIndex;
+                    end = start + tile.IndexCount;
+                }
+                if (start >= 0) { DrawRange(start, end - start); drawn += end - start; ranges++; }
+            }
+            Rlgl.DisableVertexArray();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        BladesLastFrame = blades;
+        BladesDrawnLastFrame = drawn / GrassSimulator.IndicesPerBlade;
+        RangesDrawnLastFrame = ranges;
+        if (frame % StatsEveryFrames == 0)
+            context.Runtime.Log.Debug($"grass: drew {BladesDrawnLastFrame} of {blades} blades in {ranges} ranges (culling {(CullingEnabled ? "on" : "off")})");
+        ReleaseStale();
+    }
+
+    PatchBuffers Buffers(GrassTemplate t, GrassMesh mesh)
+    {
+        if (patches.TryGetValue(t, out var b) && b.Mesh == mesh && b.VertexCount == mesh.VertexCount) return b;
+        if (b != null) Release(b);
+        b = new PatchBuffers { Mesh = mesh, VertexCount = mesh.VertexCount, IndexCount = mesh.IndexCount };
+        b.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(b.Vao);
+        b.Vbo = Rlgl.LoadVertexBuffer(mesh.VertexPtr, mesh.VertexCount * GrassMesh.VertexStride, true);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GrassMesh.VertexStride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        b.Ebo = Rlgl.LoadVertexBufferElement(mesh.IndexPtr, mesh.IndexCount * sizeof(uint), false);
+        Rlgl.DisableVertexArray();
+        b.UploadedVersion = mesh.Version;
+        patches[t] = b;
+        return b;
+    }
+
+    void ReleaseStale()
+    {
+        stale.Clear();
+        foreach (var (t, b) in patches)
+            if (b.SeenFrame != frame) stale.Add(t);
+        foreach (var t in stale)
+        {
+            Release(patches[t]);
+            patches.Remove(t);
+        }
+    }
+
+    static void Release(PatchBuffers b)
+    {
+        Rlgl.UnloadVertexBuffer(b.Vbo);
+        Rlgl.UnloadVertexBuffer(b.Ebo);
+        Rlgl.UnloadVertexArray(b.Vao);
+    }
+
+    static void DrawRange(int firstIndex, int count) =>
+        drawElements(4 /* GL_TRIANGLES */, count, 0x1405 /* GL_UNSIGNED_INT */, (void*)((nint)firstIndex * sizeof(uint)));
+
+    /// <summary>Clip planes of a row-vector view-projection (clip = p * M): a point is inside when every a·p + d ≥ 0.</summary>
+    public static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+    }
+
+    /// <summary>Whether a mesh-space box, moved by <paramref name="world"/>, may touch the frustum.</summary>
+    public static bool Visible(ReadOnlySpan<Vector4> planes, Matrix4x4 world, Vector3 min, Vector3 max)
+    {
+        var centre = Vector3.Transform((min + max) * 0.5f, world);
+        var e = (max - min) * 0.5f;
+        var extents = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        foreach (var p in planes)
+        {
+            float r = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    void Load(GameRuntime runtime)
+    {
+        shader = Raylib.LoadShaderFromMemory(GrassShader.Vertex, GrassShader.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            failed = true;
+            runtime.Log.Error("grass shader failed to compile; grass is not drawn");
+            return;
+        }
+        locMvp = Raylib.GetShaderLocation(shader, "mvp");
+        locModel = Raylib.GetShaderLocation(shader, "model");
+        locRoot = Raylib.GetShaderLocation(shader, "rootColor");
+        locTip = Raylib.GetShaderLocation(shader, "tipColor");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        if (drawElements == null)
+        {
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            // glad keeps the loaded entry point in a global of this name.
+            var fn = *(IntPtr*)NativeLibrary.GetExport(lib, "glad_glDrawElements");
+            if (fn == IntPtr.Zero)
+            {
+                failed = true;
+                runtime.Log.Error("glDrawElements is not loaded; grass is not drawn");
+                return;
+            }
+            drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)fn;
+        }
+        loaded = true;
+    }
+
+    void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
+
+    public void Dispose()
+    {
+        foreach (var b in patches.Values) Release(b);
+        patches.Clear();
+        if (loaded) Raylib.UnloadShader(shader);
+        loaded = false;
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Mowlark.Engine;
+using static Mowlark.Game.FieldModels;
+
+namespace Mowlark.Game;
+
+/// <summary>An invisible point the game looks up by name: focus targets, the start position.</summary>
+public static class MarkerPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item) => new(item.Name, parent);
+}
+
+/// <summary>
+/// An energy spot "EnergyPutPoints/" + n. Its own renderer is the marker the economy hides when it
+/// places the pickup there.
+/// </summary>
+public static class EnergyPointPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var b = new MeshBuilder();
+        b.Add(Primitives.Disc(0.9f, 20, Shade(FieldStyle.C(p.Accent), 1.05f)), At(0, 0.03f, 0));
+        b.Add(Primitives.Disc(0.65f, 20, FieldStyle.C(p.Ground)), At(0, 0.04f, 0));
+        b.Add(Primitives.Disc(0.3f, 12, FieldStyle.C(p.Accent)), At(0, 0.05f, 0));
+        Draw(o, b.ToMesh("energy_spot"));
+        return o;
+    }
+
+    /// <summary>Hides every renderer of a spot (the marker and anything drawn under it).</summary>
+    public static void HideMarkerMesh(SceneObject spot)
+    {
+        foreach (var r in spot.GetComponentsInChildren<MeshRenderer>(true)) r.Visible = false;
+    }
+}
+
+/// <summary>A trigger box named as the layout says; the story triggers ("AreaInTriggerCode1", ...) get their relay.</summary>
+public static class TriggerPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var size = item.Size == Vector3.Zero ? new Vector3(4, 3, 4) : item.Size;
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = new Vector3(0, size.Y / 2, 0);
+        if (item.Name.StartsWith("AreaInTriggerCode", StringComparison.Ordinal)) o.AddComponent<AreaInTriggerCode>();
+        return o;
+    }
+}
+
+/// <summary>A static box along its local X; drawn as a fence, hedge or stone wall, or invisible ("none").</summary>
+public static class WallPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var size = item.Size == Vector3.Zero ? new Vector3(4, 1.2f, 0.5f) : item.Size;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0, size.Y / 2, 0);
+        string look = item.Prop("look", "fence");
+        if (look != "none") Draw(o, Fence(FieldStyle.Palette, size.X, MathF.Min(size.Y, 1.3f), look));
+        return o;
+    }
+}
+
+/// <summary>The field's floor: a static box whose top is y = 0 and a coloured slab on it.</summary>
+public static class GroundPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var size = item.Size == Vector3.Zero ? new Vector3(60, 1, 60) : item.Size;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size.X, 1, size.Z);
+        box.Center = new Vector3(0, -0.5f, 0);
+        var c = FieldStyle.C(FieldStyle.Palette.Ground);
+        var b = new MeshBuilder();
+        b.Add(Primitives.Box(new Vector3(size.X, 0.3f, size.Z), c), At(0, -0.15f, 0));
+        // Mowing stripes: every other band a shade darker, like a kept lawn.
+        const float band = 3f;
+        int bands = Math.Max(1, (int)(size.X / band));
+        for (int i = 1; i < bands; i += 2)
+            b.Add(Primitives.Box(new Vector3(size.X / bands, 0.02f, size.Z), Shade(c, 0.93f)), At(-size.X / 2 + size.X / bands * (i + 0.5f), 0.0f, 0));
+        // A slightly darker rim reads as the edge of the lawn against the land around it.
+        b.Add(Primitives.Box(new Vector3(size.X + 1.2f, 0.26f, size.Z + 1.2f), Shade(c, 0.82f)), At(0, -0.16f, 0));
+        Draw(o, b.ToMesh("ground"));
+        return o;
+    }
+}
+
+/// <summary>Scenery by its "model" setting. Solid ones ("solid" = 1) get a static collider.</summary>
+public static class PropPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        string model = item.Prop("model", "tree");
+        int variant = item.PropInt("variant");
+        float h = item.PropFloat("height", 4f);
+        var size = item.Size == Vector3.Zero ? new Vector3(4, 3, 4) : item.Size;
+        Vector3 solid = Vector3.Zero;
+        Mesh mesh;
+        switch (model)
+        {
+            case "tree":
+                mesh = Tree(p, h, variant); solid = new Vector3(0.8f, h, 0.8f); break;
+            case "shrub":
+                mesh = Shrub(variant % 2 == 0 ? FieldStyle.C(p.Leaves2) : FieldStyle.C(p.Leaves), h); solid = new Vector3(h * 0.8f, h, h * 0.8f); break;
+            case "rock":
+                mesh = Rock(FieldStyle.C(p.Rock), h); solid = new Vector3(h, h * 0.5f, h * 0.8f); break;
+            case "flowers":
+                mesh = Flowers(p, h, variant); break;
+            case "house":
+                mesh = House(p, size, false); solid = size; break;
+            case "barn":
+                mesh = House(p, size, true); solid = size; break;
+            case "stall":
+                mesh = Stall(p, size.X); solid = new Vector3(size.X, 2.5f, 1.4f); break;
+            case "windmill":
+                mesh = Windmill(p, h); solid = new Vector3(h * 0.35f, h, h * 0.35f); break;
+            case "hay":
+                mesh = HayBale(p); solid = new Vector3(1.2f, 1.4f, 1.4f); break;
+            case "lamp":
+                mesh = Lamp(p); solid = new Vector3(0.3f, 2.8f, 0.3f); break;
+            case "bench":
+                mesh = Bench(p); solid = new Vector3(1.8f, 1f, 0.5f); break;
+            case "fountain":
+                mesh = Fountain(p, h); solid = new Vector3(h * 2, 1.6f, h * 2); break;
+            case "well":
+                mesh = Well(p); solid = new Vector3(1.6f, 2.2f, 1.6f); break;
+            case "fence":
+                mesh = Fence(p, size.X, 1.1f, item.Prop("look", "fence")); solid = new Vector3(size.X, 1.2f, 0.4f); break;
+            case "path":
+                mesh = Flat(size, FieldStyle.C(p.Path), 0.025f); break;
+            case "water":
+                mesh = Flat(size, FieldStyle.C(p.Water), -0.02f); break;
+            case "turf":
+                mesh = Flat(size, Shade(FieldStyle.C(p.Ground), 0.86f), 0.012f); break;
+            case "bridge":
+                mesh = Bridge(p, size); break;
+            default:
+                o.Runtime.Log.Warning($"layout: unknown prop model '{model}' of '{item.Name}'");
+                return o;
+        }
+        Draw(o, mesh);
+        if (item.Prop("solid") == "1" && solid != Vector3.Zero)
+        {
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = solid;
+            box.Center = new Vector3(0, solid.Y / 2, 0);
+        }
+        return o;
+    }
+}
+
+/// <summary>
+/// A cart on its rail ("Cart" + n). The rail runs through <see cref="LayoutObject.Points"/> (field
+/// coordinates) as a line of sleepers; the cart body waits at the first point.
+/// </summary>
+public static class CartPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var origin = item.Points.Count > 0 ? item.Points[0] : item.Position;
+        var rail = new SceneObject("Rail", o);
+        Draw(rail, RailMesh(p, item.Points.Select(q => q - origin).ToList()));
+        var start = new SceneObject("LeftMeshCreateCode", rail);
+        var end = new SceneObject("RightMeshCreateCode", rail);
+        if (item.Points.Count > 0) end.Transform.LocalPosition = item.Points[^1] - origin;
+        var body = new SceneObject("Body", o);
+        Draw(body, CartMesh(p));
+        if (item.Points.Count > 1)
+        {
+            var d = item.Points[1] - item.Points[0];
+            body.Transform.LocalRotation = Rotation.Euler(0, MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0);
+        }
+        return o;
+    }
+
+    public static Mesh RailMesh(LayoutPalette p, IReadOnlyList<Vector3> points)
+    {
+        var b = new MeshBuilder();
+        var wood = Shade(FieldStyle.C(p.Wood), 0.85f);
+        var steel = new Color(0.55f, 0.56f, 0.6f);
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var c = points[i + 1];
+            var d = c - a;
+            float len = new Vector2(d.X, d.Z).Length();
+            if (len < 1e-3f) continue;
+            float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+            var mid = (a + c) / 2;
+            int sleepers = Math.Max(1, (int)(len / 0.8f));
+            for (int s = 0; s < sleepers; s++)
+            {
+                var at = a + d * ((s + 0.5f) / sleepers);
+                b.Add(Primitives.Box(new Vector3(1.6f, 0.1f, 0.3f), wood), Primitives.Place(at + new Vector3(0, 0.05f, 0), new Vector3(0, yaw, 0)));
+            }
+            foreach (float side in new[] { -0.55f, 0.55f })
+            {
+                var right = new Vector3(MathF.Cos(yaw * MathUtil.Deg2Rad), 0, -MathF.Sin(yaw * MathUtil.Deg2Rad));
+                b.Add(Primitives.Box(new Vector3(0.1f, 0.1f, len + 0.1f), steel), Primitives.Place(mid + right * side + new Vector3(0, 0.14f, 0), new Vector3(0, yaw, 0)));
+            }
+        }
+        return b.ToMesh("rail");
+    }
+
+    public static Mesh CartMesh(LayoutPalette p)
+    {
+        var b = new MeshBuilder();
+        var body = FieldStyle.C(p.Roof);
+        var dark = new Color(0.2f, 0.2f, 0.22f);
+        b.Add(Primitives.Box(new Vector3(1.5f, 0.9f, 2f), body), At(0, 0.85f, 0));
+        b.Add(Primitives.Box(new Vector3(1.3f, 0.1f, 1.8f), Shade(body, 0.6f)), At(0, 1.3f, 0));
+        b.Add(Primitives.Box(new Vector3(1.6f, 0.12f, 2.1f), FieldStyle.C(p.Accent)), At(0, 1.3f, 0));
+        foreach (float x in new[] { -0.6f, 0.6f })
+        foreach (float z in new[] { -0.65f, 0.65f })
+            b.Add(Primitives.Cylinder(0.28f, 0.14f, 10, dark), Primitives.Place(new Vector3(x, 0.3f, z), new Vector3(0, 0, 90)));
+        return b.ToMesh("cart");
+    }
+}
+
+/// <summary>
+/// A bush line ("SplineForBush#A", "#B", "#C") along its points, the bushes named "Instance-" + n
+/// as the spline instancing names them.
+/// </summary>
+public static class BushPathPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        float spacing = MathF.Max(0.8f, item.PropFloat("spacing", 1.6f));
+        var p = FieldStyle.Palette;
+        var mesh = Shrub(FieldStyle.C(p.Leaves), 1.4f);
+        int n = 0;
+        foreach (var at in Sample(item.Points, spacing))
+        {
+            if (n >= DataCode.PUT_BUSH_MAX / 3) break;
+            Part(o, "Instance-" + n, mesh, at - item.Position);
+            n++;
+        }
+        return o;
+    }
+
+    /// <summary>Points every <paramref name="spacing"/> along the polyline, starting at its first point.</summary>
+    public static IEnumerable<Vector3> Sample(IReadOnlyList<Vector3> points, float spacing)
+    {
+        if (points.Count == 0) yield break;
+        yield return points[0];
+        float carry = 0;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var d = points[i + 1] - a;
+            float len = d.Length();
+            float t = spacing - carry;
+            while (t <= len)
+            {
+                yield return a + d * (t / len);
+                t += spacing;
+            }
+            carry = len - (t - spacing);
+        }
+    }
+}
+
+/// <summary>An item on a pedestal ("Item" + n): boots, glove or money by its "type" setting.</summary>
+public static class ItemPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var b = new MeshBuilder();
+        b.Add(Primitives.Cylinder(1.1f, 0.3f, 16, FieldStyle.C(p.Rock)), At(0, 0.15f, 0));
+        b.Add(Primitives.Cylinder(0.9f, 0.05f, 16, FieldStyle.C(p.Accent)), At(0, 0.32f, 0));
+        switch (item.PropInt("type"))
+        {
+            case 0: // boots
+                var boot = new Color(0.85f, 0.3f, 0.25f);
+                b.Add(Primitives.Box(new Vector3(0.35f, 0.7f, 0.35f), boot), At(-0.25f, 0.7f, 0));
+                b.Add(Primitives.Box(new Vector3(0.35f, 0.2f, 0.6f), boot), At(-0.25f, 0.45f, -0.15f));
+                b.Add(Primitives.Box(new Vector3(0.35f, 0.7f, 0.35f), boot), At(0.25f, 0.7f, 0.1f));
+                b.Add(Primitives.Box(new Vector3(0.35f, 0.2f, 0.6f), boot), At(0.25f, 0.45f, -0.05f));
+                break;
+            case 1: // glove
+                var glove = new Color(0.95f, 0.8f, 0.3f);
+                b.Add(Primitives.Box(new Vector3(0.6f, 0.7f, 0.25f), glove), At(0, 0.8f, 0));
+                for (int i = 0; i < 4; i++) b.Add(Primitives.Box(new Vector3(0.12f, 0.35f, 0.2f), glove), At(-0.22f + i * 0.15f, 1.3f, 0));
+                b.Add(Primitives.Box(new Vector3(0.15f, 0.3f, 0.2f), glove), Primitives.Place(new Vector3(0.4f, 0.9f, 0), new Vector3(0, 0, -40)));
+                break;
+            default: // money bag
+                var bag = new Color(0.75f, 0.6f, 0.35f);
+                b.Add(Primitives.Sphere(0.45f, 10, 7, bag), At(0, 0.8f, 0));
+                b.Add(Primitives.Cylinder(0.15f, 0.25f, 8, bag), At(0, 1.3f, 0));
+                b.Add(Primitives.Cylinder(0.2f, 0.05f, 12, new Color(1f, 0.85f, 0.2f)), Primitives.Place(new Vector3(0, 0.8f, -0.45f), new Vector3(90, 0, 0)));
+                break;
+        }
+        Draw(o, b.ToMesh("item"));
+        return o;
+    }
+}
+
+/// <summary>A treasure chest ("Discovery" + n), usually hidden behind bushes.</summary>
+public static class DiscoveryPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var b = new MeshBuilder();
+        var wood = FieldStyle.C(p.Wood);
+        var gold = new Color(1f, 0.82f, 0.2f);
+        b.Add(Primitives.Box(new Vector3(1.4f, 0.8f, 1f), wood), At(0, 0.4f, 0));
+        b.Add(Primitives.Box(new Vector3(1.45f, 0.35f, 1.05f), Shade(wood, 1.15f)), At(0, 0.98f, 0));
+        b.Add(Primitives.Box(new Vector3(0.12f, 1.2f, 1.08f), gold), At(-0.5f, 0.6f, 0));
+        b.Add(Primitives.Box(new Vector3(0.12f, 1.2f, 1.08f), gold), At(0.5f, 0.6f, 0));
+        b.Add(Primitives.Box(new Vector3(0.25f, 0.3f, 0.08f), gold), At(0, 0.8f, -0.55f));
+        Draw(o, b.ToMesh("discovery"));
+        return o;
+    }
+}
+
+/// <summary>The booth ("Booth"): a stall that sells grass by itself once unlocked.</summary>
+public static class BoothPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var b = new MeshBuilder();
+        b.Add(Stall(p, 3.2f), Matrix4x4.Identity);
+        b.Add(Primitives.Disc(2.4f, 24, Shade(FieldStyle.C(p.Path), 0.95f)), At(0, 0.02f, -1.8f));
+        Draw(o, b.ToMesh("booth"));
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3.2f, 2.5f, 1.4f);
+        box.Center = new Vector3(0, 1.25f, 0);
+        return o;
+    }
+}
+
+/// <summary>The pet house ("PetHouse"): a kennel with a bowl.</summary>
+public static class PetHousePrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var b = new MeshBuilder();
+        b.Add(House(p, new Vector3(2f, 1.4f, 2.2f), false), Matrix4x4.Identity);
+        b.Add(Primitives.Box(new Vector3(0.8f, 0.9f, 0.1f), new Color(0.15f, 0.12f, 0.1f)), At(0, 0.45f, -1.13f));
+        b.Add(Primitives.Cylinder(0.35f, 0.15f, 12, FieldStyle.C(p.Accent)), At(1.4f, 0.08f, -1.2f));
+        Draw(o, b.ToMesh("pet_house"));
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2.2f);
+        box.Center = new Vector3(0, 1f, 0);
+        return o;
+    }
+}
+
+/// <summary>The request giver ("Request"): a customer by a notice board.</summary>
+public static class RequestPrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var human = new SceneObject("human", o);
+        var hb = new MeshBuilder();
+        var shirt = FieldStyle.C(p.Roof);
+        hb.Add(Primitives.Capsule(0.35f, 1.3f, 10, 3, shirt), At(0, 0.9f, 0));
+        hb.Add(Primitives.Sphere(0.3f, 10, 7, new Color(0.96f, 0.8f, 0.65f)), At(0, 1.8f, 0));
+        hb.Add(Primitives.Cylinder(0.33f, 0.12f, 10, FieldStyle.C(p.Wood)), At(0, 2.02f, 0));
+        Draw(human, hb.ToMesh("customer"));
+        var board = new MeshBuilder();
+        board.Add(Primitives.Box(new Vector3(0.12f, 1.8f, 0.12f), FieldStyle.C(p.Wood)), At(1.2f, 0.9f, 0));
+        board.Add(Primitives.Box(new Vector3(1.2f, 0.9f, 0.1f), FieldStyle.C(p.Fence)), At(1.2f, 1.7f, -0.08f));
+        board.Add(Primitives.Box(new Vector3(0.9f, 0.12f, 0.05f), FieldStyle.C(p.Accent)), At(1.2f, 1.85f, -0.15f));
+        Part(o, "board", board.ToMesh("board"));
+        return o;
+    }
+}
+
+/// <summary>
+/// A rotate puzzle ("RotatePuzzle" + n): a square of track tiles on a low platform. The tiles are
+/// scenery here; the puzzle's own objects are added by its controller.
+/// </summary>
+public static class RotatePuzzlePrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        int n = Math.Clamp(item.PropInt("tiles", 3), 2, 4);
+        float tile = 1.6f;
+        var b = new MeshBuilder();
+        float span = n * tile + 0.6f;
+        b.Add(Primitives.Box(new Vector3(span, 0.3f, span), FieldStyle.C(p.Rock)), At(0, 0.15f, 0));
+        for (int x = 0; x < n; x++)
+        for (int z = 0; z < n; z++)
+        {
+            var at = new Vector3((x - (n - 1) / 2f) * tile, 0.35f, (z - (n - 1) / 2f) * tile);
+            b.Add(Primitives.Box(new Vector3(tile * 0.92f, 0.12f, tile * 0.92f), (x + z) % 2 == 0 ? FieldStyle.C(p.Fence) : Shade(FieldStyle.C(p.Fence), 0.85f)), Matrix4x4.CreateTranslation(at));
+            bool curve = (x * 3 + z) % 2 == 0;
+            var track = FieldStyle.C(p.Wood);
+            if (curve) b.Add(Primitives.Box(new Vector3(tile * 0.5f, 0.08f, 0.25f), track), At(at.X - tile * 0.2f, 0.45f, at.Z));
+            b.Add(Primitives.Box(new Vector3(0.25f, 0.08f, curve ? tile * 0.5f : tile * 0.9f), track), At(at.X, 0.45f, at.Z + (curve ? tile * 0.2f : 0)));
+        }
+        Draw(o, b.ToMesh("rotate_puzzle"));
+        new SceneObject("Target", o).Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(span, 0.6f, span);
+        box.Center = new Vector3(0, 0.3f, 0);
+        return o;
+    }
+}
+
+/// <summary>A money zone ("Zone" + n): a pad of <see cref="LayoutObject.Size"/> with a coloured border.</summary>
+public static class ZonePrefab
+{
+    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    {
+        var o = new SceneObject(item.Name, parent);
+        var p = FieldStyle.Palette;
+        var size = item.Size == Vector3.Zero ? new Vector3(4, 0.2f, 4) : item.Size;
+        var b = new MeshBuilder();
+        var edge = FieldStyle.C(p.Accent);
+        b.Add(Primitives.Box(new Vector3(size.X, 0.06f, size.Z), Shade(FieldStyle.C(p.Path), 0.9f)), At(0, 0.03f, 0));
+        b.Add(Primitives.Box(new Vector3(size.X, 0.1f, 0.25f), edge), At(0, 0.06f, -size.Z / 2));
+        b.Add(Primitives.Box(new Vector3(size.X, 0.1f, 0.25f), edge), At(0, 0.06f, size.Z / 2));
+        b.Add(Primitives.Box(new Vector3(0.25f, 0.1f, size.Z), edge), At(-size.X / 2, 0.06f, 0));
+        b.Add(Primitives.Box(new Vector3(0.25f, 0.1f, size.Z), edge), At(size.X / 2, 0.06f, 0));
+        // A coin in the middle says what the pad wants.
+        b.Add(Primitives.Cylinder(0.6f, 0.12f, 16, new Color(1f, 0.82f, 0.2f)), At(0, 0.1f, 0));
+        Draw(o, b.ToMesh("zone"));
+        return o;
+    }
+}

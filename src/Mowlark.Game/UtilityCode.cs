@@ -115,7 +115,7 @@ public sealed class UtilityCode : Component
     public void PlayVib(int param) => GameServices.Haptics(Runtime).Vibrate(60);
 
     // Animation shortcuts. Each finds the component on the object; a missing object, component, clip or
-    // state changes nothing (a missing component or clip is logged).
+    // state changes nothing.
 
     /// <summary>Restarts clip <paramref name="name"/> from its start at speed 1.</summary>
     public void SetAnimation(SceneObject? obj, string name) => SetAnimationWithTime(obj, name, 0f);
@@ -125,10 +125,12 @@ public sealed class UtilityCode : Component
     {
         if (obj == null) return;
         var anim = obj.GetComponent<ClipAnimation>();
-        if (anim?.GetState(name) is not { } s) { MissingClip(obj, name); return; }
+        if (anim?.GetState(name) is not { } s) return;
         s.Speed = 1f;
         s.Time = time;
         anim.Play(name);
+        // Pose at once, so the first frame drawn shows where the motion starts.
+        anim.Sample();
     }
 
     public float GetAnimationTime(SceneObject? obj, string name) =>
@@ -141,7 +143,6 @@ public sealed class UtilityCode : Component
     {
         if (obj == null) return;
         if (obj.GetComponent<ClipAnimation>()?.GetState(name) is { } s) s.Speed = speed;
-        else MissingClip(obj, name);
     }
 
     /// <summary>Rewinds clip <paramref name="name"/> to speed 1 and time 0, then stops the component.</summary>
@@ -149,7 +150,7 @@ public sealed class UtilityCode : Component
     {
         if (obj == null) return;
         var anim = obj.GetComponent<ClipAnimation>();
-        if (anim == null) { MissingClip(obj, name); return; }
+        if (anim == null) return;
         if (anim.GetState(name) is { } s) { s.Speed = 1f; s.Time = 0f; }
         anim.Stop();
     }
@@ -159,7 +160,7 @@ public sealed class UtilityCode : Component
     {
         if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
-        if (animator == null) { MissingAnimator(obj); return; }
+        if (animator == null) return;
         var current = animator.GetCurrentStateName() is { } c ? animator.Controller?.GetState(c) : null;
         if (current == null || current.Length <= 0f) animator.CrossFadeInFixedTime(state, 0.1f);
         else animator.CrossFade(state, 0.1f / current.Length);
@@ -170,7 +171,7 @@ public sealed class UtilityCode : Component
     {
         if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
-        if (animator == null) { MissingAnimator(obj); return; }
+        if (animator == null) return;
         animator.Play(state, 0, 0f);
     }
 
@@ -182,7 +183,7 @@ public sealed class UtilityCode : Component
     {
         if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
-        if (animator?.GetCurrentStateName() is not { } state) { MissingAnimator(obj); return; }
+        if (animator?.GetCurrentStateName() is not { } state) return;
         animator.Play(state, 0, t);
     }
 
@@ -191,13 +192,9 @@ public sealed class UtilityCode : Component
     {
         if (obj == null) return;
         var animator = obj.GetComponent<Animator>();
-        if (animator == null) { MissingAnimator(obj); return; }
+        if (animator == null) return;
         animator.Play(state, 0, t);
     }
 
-    static void MissingClip(SceneObject obj, string name) =>
-        obj.Runtime.Log.Warning($"animation '{name}' is missing on '{obj.Path}'");
 
-    static void MissingAnimator(SceneObject obj) =>
-        obj.Runtime.Log.Warning($"animator is missing on '{obj.Path}'");
 }

@@ -127,7 +127,7 @@ public sealed class GameHarness : IDisposable
     /// in "resource" do not count: there the download from the backend runs in real time, so those frames are
     /// paced (up to <paramref name="downloadSeconds"/> of wall-clock time) instead.
     /// </summary>
-    public void RunUntilPlaying(int maxFrames = 6000, double downloadSeconds = 30)
+    public void RunUntilPlaying(int maxFrames = 6000, double downloadSeconds = 10)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;

@@ -113,4 +113,88 @@ public sealed class UtilityCode : Component
     public void OpenPrivacyPolicy() => Env.OpenURL(Env.LegalPagesBaseUrl.TrimEnd('/') + "/privacy/");
 
     public void PlayVib(int param) => GameServices.Haptics(Runtime).Vibrate(60);
+
+    // Animation shortcuts. Each finds the component on the object; a missing object, component, clip or
+    // state changes nothing.
+
+    /// <summary>Restarts clip <paramref name="name"/> from its start at speed 1.</summary>
+    public void SetAnimation(SceneObject? obj, string name) => SetAnimationWithTime(obj, name, 0f);
+
+    /// <summary>Plays clip <paramref name="name"/> from <paramref name="time"/> seconds at speed 1.</summary>
+    public void SetAnimationWithTime(SceneObject? obj, string name, float time)
+    {
+        if (obj == null) return;
+        var anim = obj.GetComponent<ClipAnimation>();
+        if (anim?.GetState(name) is not { } s) return;
+        s.Speed = 1f;
+        s.Time = time;
+        anim.Play(name);
+        // Pose at once, so the first frame drawn shows where the motion starts.
+        anim.Sample();
+    }
+
+    public float GetAnimationTime(SceneObject? obj, string name) =>
+        obj?.GetComponent<ClipAnimation>()?.GetState(name)?.Time ?? 0f;
+
+    public bool CheckIsPlayAnimation(SceneObject? obj, string name) =>
+        obj?.GetComponent<ClipAnimation>()?.IsPlaying(name) ?? false;
+
+    public void SetAnimationSpeed(SceneObject? obj, string name, float speed)
+    {
+        if (obj == null) return;
+        if (obj.GetComponent<ClipAnimation>()?.GetState(name) is { } s) s.Speed = speed;
+    }
+
+    /// <summary>Rewinds clip <paramref name="name"/> to speed 1 and time 0, then stops the component.</summary>
+    public void StopAnimation(SceneObject? obj, string name)
+    {
+        if (obj == null) return;
+        var anim = obj.GetComponent<ClipAnimation>();
+        if (anim == null) return;
+        if (anim.GetState(name) is { } s) { s.Speed = 1f; s.Time = 0f; }
+        anim.Stop();
+    }
+
+    /// <summary>Cross-fades the state machine to <paramref name="state"/> over 0.1 s.</summary>
+    public void CrossFade(SceneObject? obj, string state)
+    {
+        if (obj == null) return;
+        var animator = obj.GetComponent<Animator>();
+        if (animator == null) return;
+        var current = animator.GetCurrentStateName() is { } c ? animator.Controller?.GetState(c) : null;
+        if (current == null || current.Length <= 0f) animator.CrossFadeInFixedTime(state, 0.1f);
+        else animator.CrossFade(state, 0.1f / current.Length);
+    }
+
+    /// <summary>Plays <paramref name="state"/> on layer 0 from its start.</summary>
+    public void SetAnimatorPlay(SceneObject? obj, string state)
+    {
+        if (obj == null) return;
+        var animator = obj.GetComponent<Animator>();
+        if (animator == null) return;
+        animator.Play(state, 0, 0f);
+    }
+
+    public bool CheckAnimatorStateName(SceneObject? obj, string state) =>
+        obj?.GetComponent<Animator>()?.IsInState(state) ?? false;
+
+    /// <summary>Puts layer 0's current state at normalised time <paramref name="t"/>.</summary>
+    public void SetAnimatorStopMotion(SceneObject? obj, float t)
+    {
+        if (obj == null) return;
+        var animator = obj.GetComponent<Animator>();
+        if (animator?.GetCurrentStateName() is not { } state) return;
+        animator.Play(state, 0, t);
+    }
+
+    /// <summary>Plays <paramref name="state"/> on layer 0 at normalised time <paramref name="t"/>.</summary>
+    public void SetAnimatorStopMotionWichState(SceneObject? obj, string state, float t)
+    {
+        if (obj == null) return;
+        var animator = obj.GetComponent<Animator>();
+        if (animator == null) return;
+        animator.Play(state, 0, t);
+    }
+
+
 }

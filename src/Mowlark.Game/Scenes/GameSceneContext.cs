@@ -16,4 +16,8 @@ public sealed class GameSceneContext
     public GameCode GameCode { get; }
     /// <summary>Root of the scene's UI (1080 x 1920 reference canvas).</summary>
     public SceneObject Canvas { get; }
+    /// <summary>Canvas drawn over every other UI of the scene (the curtain).</summary>
+    public SceneObject? FrontCanvas { get; set; }
+    /// <summary>The object the day's field is built under; made last.</summary>
+    public SceneObject? FieldParent { get; set; }
 }

@@ -1,0 +1,73 @@
+using Mowlark.Engine;
+
+namespace Mowlark.Game;
+
+// Set-up of the field objects whose controllers come with later work (request giver, rotate puzzles,
+// booth, pet house and pet, carts, items, discoveries, money zones). Each kind has one method here that
+// receives the object and the state read from the save data; until its controller exists the object
+// only stands on the field.
+public partial class GameCode
+{
+    void SetupRequestGiver(SceneObject request)
+    {
+    }
+
+    /// <summary>The request giver re-checks its mood against the day's progress.</summary>
+    void RecheckRequestGiver()
+    {
+    }
+
+    void SetupRotatePuzzle(int index, SceneObject puzzle, int status)
+    {
+    }
+
+    /// <summary>The object the camera frames for rotate puzzle <paramref name="index"/>.</summary>
+    SceneObject? RotatePuzzleFocusTarget(int index)
+    {
+        var puzzle = objectRotatePuzzle[index];
+        return puzzle?.Find("FocusTarget") ?? puzzle;
+    }
+
+    /// <summary>The puzzle takes input (and its close button shows) or stops.</summary>
+    void SetRotatePuzzlePlayable(int index, bool playable)
+    {
+    }
+
+    void SetupBooth(SceneObject booth, int status, int level)
+    {
+    }
+
+    SceneObject? BoothThrowToPoint() => objectBooth?.FindDeep("ThrowToPoint");
+
+    void SetupPetHouse(SceneObject petHouse, int status)
+    {
+    }
+
+    /// <summary>The pet house appears on the field for the first time.</summary>
+    void ShowPetHouseArrival()
+    {
+    }
+
+    void SetupPet()
+    {
+    }
+
+    /// <summary>The mower's spin as the accompanying pet changes it (a pet of type 1).</summary>
+    int PetModifiedSpin(int spin) => spin;
+
+    void SetupCart(int index, SceneObject cart, int status, int use)
+    {
+    }
+
+    void SetupItem(int index, SceneObject item, int status, int type, int contact)
+    {
+    }
+
+    void SetupDiscovery(int index, SceneObject discovery, int status, int type)
+    {
+    }
+
+    void SetupZone(int index, SceneObject zone, int status, int price, int paid)
+    {
+    }
+}

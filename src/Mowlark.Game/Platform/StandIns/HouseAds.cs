@@ -292,7 +292,7 @@ public sealed class HouseAds : IAdMediation, IFrameSystem
         banner.SetActive(false);
 
         overlay = Ui.CreateStretched("Overlay", root).SceneObject;
-        overlay.AddComponent<Image>().Color = new Color(0.1f, 0.16f, 0.08f, 0.96f);
+        overlay.AddComponent<Image>().Color = Color.FromRgb(0x1b2a14);
         var art = Ui.CreateImage("Art", overlay, new Vector2(0, 220), new Vector2(700, 700), Color.FromRgb(0x6fbf4a), 350);
         Ui.CreateImage("Blade", art.SceneObject, new Vector2(0, -60), new Vector2(420, 90), Color.FromRgb(0xd9dde0), 30);
         titleText = Ui.CreateText("Title", overlay, new Vector2(0, -300), new Vector2(980, 200), "", 54);

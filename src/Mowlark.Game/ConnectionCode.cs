@@ -46,11 +46,23 @@ public sealed class ConnectionCode : Component
     {
         var main = mainCode ?? throw new InvalidOperationException("ConnectionCode has no MainCode");
         SEAT_VERSION_NAME = "v10_mowlark";
-        API_OUT_DATA = DocumentAddress(DataHost, SEAT_VERSION_NAME, main.config_name);
+        string host;
+        try
+        {
+            host = DataHost;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // No backend to ask (the embedded one did not start): the error window offers a retry.
+            Log.Debug("***** error:exception " + e.Message);
+            connection_status = CONNECTION_ERROR;
+            return;
+        }
+        API_OUT_DATA = DocumentAddress(host, SEAT_VERSION_NAME, main.config_name);
         if (!KnownConfigNames.Contains(main.config_name))
         {
             main.config_name = "def";
-            API_OUT_DATA = DocumentAddress(DataHost, SEAT_VERSION_NAME, main.config_name);
+            API_OUT_DATA = DocumentAddress(host, SEAT_VERSION_NAME, main.config_name);
         }
         Log.Debug("*** config_name:" + main.config_name);
         StartRoutine(HttpAccess(API_OUT_DATA));

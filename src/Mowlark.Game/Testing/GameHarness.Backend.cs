@@ -48,18 +48,31 @@ public static class GameHarnessBackend
         if (standIns != null) services.Get<BackendChannel>().UseHandler(standIns);
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/>, giving background network work a moment while requests run.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/>. Frames stepped while a request is out wait a moment for it
+    /// and do not count against <paramref name="maxFrames"/> (30 s of real time at most), so a slow loopback reply
+    /// cannot end the run early.
+    /// </summary>
     public static bool RunUntilNetwork(this GameHarness h, Func<bool> condition, int maxFrames = 6000)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int counted = 0;
+        while (!condition())
         {
-            if (condition()) return true;
             bool busy = (h.Runtime.Services.TryGet<WebRequests>()?.RunningCount ?? 0) > 0
                         || (h.Runtime.Services.TryGet<BackendChannel>()?.InFlight ?? 0) > 0;
-            if (busy) Thread.Sleep(1);
+            if (busy)
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(30)) return false;
+                Thread.Sleep(1);
+            }
+            else if (++counted > maxFrames)
+            {
+                return false;
+            }
             h.Step();
         }
-        return condition();
+        return true;
     }
 
     public static void MakeAdsAvailable(this GameHarness h, bool interstitial = true, bool rewarded = true)

@@ -52,13 +52,25 @@ public sealed class DeliveryTests : IDisposable
         return (rt, channel);
     }
 
+    /// <summary>
+    /// Steps 0.1 s frames up to <paramref name="seconds"/> of game time; while a request is out, waits for the
+    /// reply in tiny frames so a slow answer does not eat the game time the retries are counted in.
+    /// </summary>
     static void RunSeconds(GameRuntime rt, BackendChannel channel, float seconds, Func<bool>? until = null)
     {
-        for (float t = 0; t < seconds; t += 0.1f)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        float t = 0;
+        while (until?.Invoke() != true && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
-            if (until?.Invoke() == true) return;
-            if (channel.InFlight > 0) Thread.Sleep(2);
+            if (channel.InFlight > 0)
+            {
+                Thread.Sleep(2);
+                rt.Step(0.001f);
+                continue;
+            }
+            if (t >= seconds) break;
             rt.Step(0.1f);
+            t += 0.1f;
         }
     }
 

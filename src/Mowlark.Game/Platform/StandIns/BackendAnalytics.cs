@@ -24,7 +24,7 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
     readonly GameRuntime runtime;
     readonly IPersistentFiles files;
     readonly BackendChannel channel;
-    readonly Func<string> host;
+    readonly Func<string> hostSource;
     readonly string sessionId = Guid.NewGuid().ToString("N");
     readonly List<JsonObject> pending = new();
     readonly List<(string Id, List<JsonObject> Events)> batches = new();
@@ -38,7 +38,7 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
         this.runtime = runtime;
         this.files = files;
         this.channel = channel;
-        this.host = host;
+        hostSource = host;
         UserId = Load();
     }
 
@@ -126,8 +126,13 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
 
     void Fetch()
     {
+        if (Host() is not { } host)
+        {
+            fetchRetry = RetryInterval;
+            return;
+        }
         fetching = true;
-        string url = host() + "/analytics/v1/config?user_id=" + Uri.EscapeDataString(UserId);
+        string url = host + "/analytics/v1/config?user_id=" + Uri.EscapeDataString(UserId);
         channel.Send(HttpMethod.Get, url, null, reply =>
         {
             fetching = false;
@@ -179,10 +184,15 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
             Persist();
         }
         if (batches.Count == 0) return;
+        if (Host() is not { } host)
+        {
+            sendRetry = RetryInterval;
+            return;
+        }
         var (id, events) = batches[0];
         var body = new JsonObject { ["batch_id"] = id, ["events"] = new JsonArray(events.Select(e => (JsonNode)e.DeepClone()).ToArray()) };
         sending = true;
-        channel.Send(HttpMethod.Post, host() + "/analytics/v1/events", body.ToJsonString(), reply =>
+        channel.Send(HttpMethod.Post, host + "/analytics/v1/events", body.ToJsonString(), reply =>
         {
             sending = false;
             if (reply.IsSuccess || reply.IsRejected)
@@ -195,6 +205,20 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
             }
             sendRetry = RetryInterval;
         });
+    }
+
+    /// <summary>The backend address, or null (and a later retry) when it cannot be had now.</summary>
+    string? Host()
+    {
+        try
+        {
+            return hostSource();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            runtime.Log.Debug("backend not reachable: " + e.Message);
+            return null;
+        }
     }
 
     string Load()

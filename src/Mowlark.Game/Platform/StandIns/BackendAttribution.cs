@@ -20,7 +20,7 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
     readonly GameRuntime runtime;
     readonly IPersistentFiles files;
     readonly BackendChannel channel;
-    readonly Func<string> host;
+    readonly Func<string> hostSource;
     readonly Dictionary<string, Instance> instances = new();
     readonly List<JsonObject> queue = new();
     readonly List<string> raised = new();
@@ -32,7 +32,7 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
         this.runtime = runtime;
         this.files = files;
         this.channel = channel;
-        this.host = host;
+        hostSource = host;
         UserId = Load();
     }
 
@@ -111,10 +111,15 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
             retry -= unscaledDeltaTime;
             return;
         }
+        if (Host() is not { } host)
+        {
+            retry = RetryInterval;
+            return;
+        }
         var e = queue[0];
         string id = e["event_id"]!.GetValue<string>();
         sending = true;
-        channel.Send(HttpMethod.Post, host() + "/attribution/v1/events", e.ToJsonString(), reply =>
+        channel.Send(HttpMethod.Post, host + "/attribution/v1/events", e.ToJsonString(), reply =>
         {
             sending = false;
             if (reply.IsSuccess || reply.IsRejected)
@@ -127,6 +132,20 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
             }
             retry = RetryInterval;
         });
+    }
+
+    /// <summary>The backend address, or null (and a later retry) when it cannot be had now.</summary>
+    string? Host()
+    {
+        try
+        {
+            return hostSource();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            runtime.Log.Debug("backend not reachable: " + e.Message);
+            return null;
+        }
     }
 
     string Load()

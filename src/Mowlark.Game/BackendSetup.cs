@@ -1,7 +1,155 @@
+using Mowlark.Engine;
+using Mowlark.Engine.Persistence;
+using Mowlark.Engine.Platform;
+using Mowlark.Server;
+
 namespace Mowlark.Game;
 
-/// <summary>Starts or points at the backend and registers the services that talk to it. Owner: backend.</summary>
+/// <summary>
+/// Where the game's servers are: the data server, analytics, attribution and the legal pages. All of
+/// them are one companion backend; <see cref="BaseUrl"/> starts the embedded one on first use.
+/// </summary>
+public sealed class BackendEndpoints : IDisposable
+{
+    readonly Func<string> resolve;
+    readonly object gate = new();
+    string? baseUrl;
+    RunningBackend? embedded;
+
+    /// <summary>A backend that is already running at <paramref name="baseUrl"/>.</summary>
+    public BackendEndpoints(string baseUrl)
+    {
+        this.baseUrl = Normalise(baseUrl);
+        resolve = () => this.baseUrl!;
+    }
+
+    BackendEndpoints(Func<BackendEndpoints, string> start) => resolve = () => start(this);
+
+    /// <summary>Starts the embedded backend with <paramref name="options"/> when an address is first needed.</summary>
+    public static BackendEndpoints Embedded(BackendOptions options, Logger? log = null) => new(self =>
+    {
+        var running = BackendHost.StartAsync(options).GetAwaiter().GetResult();
+        self.embedded = running;
+        log?.Info("backend: embedded at " + running.BaseUrl);
+        return running.BaseUrl;
+    });
+
+    /// <summary>Scheme, host and port of the backend, no trailing slash.</summary>
+    public string BaseUrl
+    {
+        get
+        {
+            lock (gate) return baseUrl ??= Normalise(resolve());
+        }
+    }
+
+    public string DataHost => BaseUrl;
+    public string AnalyticsHost => BaseUrl;
+    public string AttributionHost => BaseUrl;
+    public string LegalHost => BaseUrl;
+
+    /// <summary>The backend this process runs itself, once started; null for an outside one.</summary>
+    public RunningBackend? EmbeddedBackend { get { lock (gate) return embedded; } }
+
+    static string Normalise(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"backend address must be an absolute http or https address, got '{url}'");
+        return uri.GetLeftPart(UriPartial.Authority) + uri.AbsolutePath.TrimEnd('/');
+    }
+
+    public void Dispose()
+    {
+        RunningBackend? e;
+        lock (gate)
+        {
+            e = embedded;
+            embedded = null;
+        }
+        e?.Dispose();
+    }
+}
+
+/// <summary>Identifiers the platform stand-ins are started with; build settings, not secrets.</summary>
+public sealed record PlatformKeys
+{
+    public string AdAppKey { get; init; } = "1a2b3c4d5";
+    public string BannerPlacement { get; init; } = "mowlarkbanner001";
+    public string InterstitialPlacement { get; init; } = "mowlarkinters001";
+    public string RewardedPlacement { get; init; } = "mowlarkreward001";
+    public string AttributionApiKey { get; init; } = "MOWLARKDESKTOP";
+}
+
+/// <summary>
+/// Starts or points at the backend and registers the services that talk to it: the endpoints, the
+/// analytics, attribution and ad stand-ins, and the persistent controllers that "main" carries.
+/// Services registered beforehand are left in place.
+/// </summary>
 public static class BackendSetup
 {
-    public static void Register(GameApp app) { }
+    public const string DatabaseFileName = "backend.db";
+
+    public static void Register(GameApp app)
+    {
+        var rt = app.Runtime;
+        var services = rt.Services;
+        if (!services.Has<BackendEndpoints>())
+        {
+            services.Register(app.Options.ServerUrl is { } url
+                ? new BackendEndpoints(url)
+                : BackendEndpoints.Embedded(new BackendOptions
+                {
+                    Url = BackendOptions.EmbeddedUrl,
+                    DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
+                }, rt.Log));
+        }
+        var endpoints = services.Get<BackendEndpoints>();
+        if (!services.Has<PlatformKeys>()) services.Register(new PlatformKeys());
+        if (!services.Has<IGameEnvironment>()) services.Register<IGameEnvironment>(new BackendGameEnvironment(new DesktopGameEnvironment(), endpoints));
+        if (!services.Has<BackendChannel>()) services.Register(new BackendChannel(rt));
+        var files = services.Get<IPersistentFiles>();
+        if (!services.Has<IAnalytics>())
+            services.Register<IAnalytics>(rt.AddSystem(FramePhase.Late, new BackendAnalytics(rt, files, services.Get<BackendChannel>(), () => endpoints.AnalyticsHost)));
+        if (!services.Has<IAttribution>())
+            services.Register<IAttribution>(rt.AddSystem(FramePhase.Late, new BackendAttribution(rt, files, services.Get<BackendChannel>(), () => endpoints.AttributionHost)));
+        if (!services.Has<IAdMediation>()) services.Register<IAdMediation>(rt.AddSystem(FramePhase.Late, new HouseAds(rt)));
+        rt.Scenes.SceneLoaded += name =>
+        {
+            if (name == SceneNames.MAIN) AddPersistentControllers(rt);
+        };
+    }
+
+    /// <summary>Puts the download, analytics and advertisement controllers beside MainCode under the surviving root.</summary>
+    public static void AddPersistentControllers(GameRuntime rt)
+    {
+        var mainObject = rt.Scenes.FindObject("MainCode");
+        var root = mainObject?.Parent;
+        if (mainObject == null || root == null) return;
+        var mainCode = mainObject.GetComponent<MainCode>();
+        var dataCode = rt.Scenes.FindObject("DataCode")?.GetComponent<DataCode>();
+        if (rt.Scenes.FindObject("GACode") == null)
+        {
+            var ga = new SceneObject("GACode", root).AddComponent<GACode>();
+            if (mainCode != null) mainCode.gaCode = ga;
+        }
+        if (rt.Scenes.FindObject("ConnectionCode") == null)
+        {
+            var c = new ConnectionCode { mainCode = mainCode, dataCode = dataCode };
+            new SceneObject("ConnectionCode", root).AddComponent(c);
+        }
+        if (rt.Scenes.FindObject("LevelPlayCode") == null)
+            new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
+    }
+}
+
+/// <summary>The desktop environment with the legal pages served by the backend.</summary>
+sealed class BackendGameEnvironment(IGameEnvironment inner, BackendEndpoints endpoints) : IGameEnvironment
+{
+    public string Version => inner.Version;
+    public string SystemLanguage => inner.SystemLanguage;
+    public string DeviceModel => inner.DeviceModel;
+    public string OperatingSystemDescription => inner.OperatingSystemDescription;
+    public bool IsInternetReachable => inner.IsInternetReachable;
+    public string LegalPagesBaseUrl => endpoints.LegalHost;
+    public void OpenURL(string url) => inner.OpenURL(url);
 }

@@ -1,0 +1,76 @@
+using System.Text;
+using Mowlark.Engine;
+
+namespace Mowlark.Game;
+
+/// <summary>What the backend answered: the HTTP status (0 when nothing arrived), the body and a transport error.</summary>
+public readonly record struct BackendReply(int Status, string? Body, string? Error)
+{
+    public bool IsSuccess => Error == null && Status is >= 200 and <= 299;
+    /// <summary>The backend refused the content itself; sending it again can never succeed.</summary>
+    public bool IsRejected => Error == null && Status is >= 400 and <= 499 && Status != 408 && Status != 429;
+}
+
+/// <summary>
+/// JSON over HTTP for the platform stand-ins. The transfer runs in the background; the reply is handed
+/// to the main thread through <see cref="GameRuntime.Post"/>.
+/// </summary>
+public sealed class BackendChannel : IDisposable
+{
+    static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(20);
+
+    readonly GameRuntime runtime;
+    HttpClient client;
+    int inFlight;
+
+    public BackendChannel(GameRuntime runtime, HttpMessageHandler? handler = null)
+    {
+        this.runtime = runtime;
+        client = NewClient(handler);
+    }
+
+    /// <summary>Requests sent and not yet answered.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>Replaces the network (tests: an offline switch, a fake backend).</summary>
+    public void UseHandler(HttpMessageHandler handler)
+    {
+        var old = client;
+        client = NewClient(handler);
+        old.Dispose();
+    }
+
+    static HttpClient NewClient(HttpMessageHandler? handler) =>
+        new(handler ?? new SocketsHttpHandler(), disposeHandler: true) { Timeout = RequestTimeout };
+
+    /// <summary>Sends <paramref name="json"/> (POST) or nothing (GET); <paramref name="done"/> runs on the main thread.</summary>
+    public void Send(HttpMethod method, string url, string? json, Action<BackendReply> done)
+    {
+        Interlocked.Increment(ref inFlight);
+        var c = client;
+        _ = Task.Run(async () =>
+        {
+            BackendReply reply;
+            try
+            {
+                using var message = new HttpRequestMessage(method, url);
+                if (json != null) message.Content = new StringContent(json, Encoding.UTF8, "application/json");
+                using var response = await c.SendAsync(message).ConfigureAwait(false);
+                string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                reply = new BackendReply((int)response.StatusCode, body, null);
+            }
+            catch (Exception e)
+            {
+                // Offline, refused, timed out or disposed: the caller keeps its data and tries later.
+                reply = new BackendReply(0, null, e.Message);
+            }
+            runtime.Post(() =>
+            {
+                Interlocked.Decrement(ref inFlight);
+                done(reply);
+            });
+        });
+    }
+
+    public void Dispose() => client.Dispose();
+}

@@ -28,10 +28,3 @@ public static class GameCodeBridgeGamecore
         return false;
     }
 }
-
-// The break badge base is declared with the advertisements' part of GameCode (AdsSceneParts sets it);
-// this stand-in declaration goes when that file is merged.
-public partial class GameCode
-{
-    public SceneObject? objectUIBreaktimeBase;
-}

@@ -52,7 +52,8 @@ public static class GrassPatchPrefab
         var main = runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>();
         var data = main?.dataCode ?? runtime.Scenes.FindObject("DataCode")?.GetComponent<DataCode>();
         int dayIndex = main?.data_day_index ?? 0;
-        var loader = options?.Loader ?? runtime.Services.TryGet<IResourceLoader>();
+        // Without a registered loader (tools, bare test runtimes) the shipped content folder serves.
+        var loader = options?.Loader ?? runtime.Services.TryGet<IResourceLoader>() ?? new FolderResourceLoader(null, runtime.Log);
         var cutter = options?.Cutter ?? new PlayerGrassCutter(runtime);
 
         var context = new GrassSetupContext

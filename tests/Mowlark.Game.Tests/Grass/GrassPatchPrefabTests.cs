@@ -105,7 +105,10 @@ public sealed class GrassPatchPrefabTests : IDisposable
         Assert.True(shell.LogSink.Contains("has no grass settings"));
 
         using var other = new Shell();
-        var t = GrassPatchPrefab.Build(new SceneObject("Field"), Item(group: 0)).GetComponent<GrassTemplate>()!;
+        // No loader registered: the shipped content folder serves, and it has no file for day 99.
+        var unshipped = Item(group: 0);
+        unshipped.Grass!.Day = 99;
+        var t = GrassPatchPrefab.Build(new SceneObject("Field"), unshipped).GetComponent<GrassTemplate>()!;
         other.Runtime.Step(1 / 60f);
         Assert.Equal(0, t._grassCount);
         Assert.True(other.LogSink.Contains("is missing"));

@@ -38,10 +38,8 @@ public class EconomyIntegrationTests
     [Fact]
     public void With_127_lots_out_two_lots_worth_of_cut_grass_make_one_lot()
     {
-        using var h = GameHarness.Start();
-        GameCode? Game() => h.Find("GameCode")?.GetComponent<GameCode>();
-        Assert.True(h.RunUntil(() => Game()?.state == GameCode.STATE_PLAY, 20000), "the game never reached play");
-        var g = Game()!;
+        using var h = GameHarness.StartGame();
+        var g = h.GameCode;
         var main = g.mainCode;
         int day = main.data_day_index;
         int l = g.dataCode.GetDataDay_LotProduction(day, 0);

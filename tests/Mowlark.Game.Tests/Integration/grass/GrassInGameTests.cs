@@ -18,8 +18,7 @@ public sealed class GrassInGameTests
     [Fact]
     public void Day_one_has_standing_grass_the_field_music_and_the_mower_cuts_into_it()
     {
-        using var h = GameHarness.Start();
-        Assert.True(h.RunUntil(() => h.Find("GameCode")?.GetComponent<GameCode>() is { state: GameCode.STATE_PLAY }, 3000));
+        using var h = GameHarness.StartGame();
 
         var t = h.Get<GrassTemplate>("GrassTemplate0");
         Assert.True(t.IsSetUp);
@@ -29,11 +28,9 @@ public sealed class GrassInGameTests
         Assert.True(t._cutRadius > 0f);
         Assert.Equal(SoundCode.BGM_FIELD, h.Get<SoundCode>("SoundCode").bgm_index);
 
-        // Steer up the screen for two seconds: some blades get cut and the counts follow.
-        var centre = new Vector2(270, 300);
-        h.PointerDown(centre);
-        for (int i = 0; i < 120; i++) { h.PointerMove(centre + new Vector2(0, 120)); h.Step(); }
-        h.PointerUp();
+        // Walk to the middle of the patch: some blades get cut and the counts follow.
+        var root = t._grassSimulator!.Grasses.ToArray()[t._grassCount / 2].BaseRoot;
+        h.SteerToward(new Vector3(root.X, 0, root.Z) + t.Transform.Position, 4f);
         h.StepSeconds(0.5f);
         int cut = Enumerable.Range(0, 3).Select(i => h.Find("GrassTemplate" + i)?.GetComponent<GrassTemplate>())
             .Where(g => g != null).Sum(g => g!.CheckTotalCuttedNum());

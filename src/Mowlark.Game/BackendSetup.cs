@@ -82,8 +82,7 @@ public sealed record PlatformKeys
 
 /// <summary>
 /// Starts or points at the backend and registers the services that talk to it: the endpoints, the
-/// analytics, attribution and ad stand-ins, and the persistent controllers that "main" carries.
-/// Services registered beforehand are left in place.
+/// analytics, attribution and ad stand-ins. Services registered beforehand are left in place.
 /// </summary>
 public static class BackendSetup
 {
@@ -113,32 +112,6 @@ public static class BackendSetup
         if (!services.Has<IAttribution>())
             services.Register<IAttribution>(rt.AddSystem(FramePhase.Late, new BackendAttribution(rt, files, services.Get<BackendChannel>(), () => endpoints.AttributionHost)));
         if (!services.Has<IAdMediation>()) services.Register<IAdMediation>(rt.AddSystem(FramePhase.Late, new HouseAds(rt)));
-        rt.Scenes.SceneLoaded += name =>
-        {
-            if (name == SceneNames.MAIN) AddPersistentControllers(rt);
-        };
-    }
-
-    /// <summary>Puts the download, analytics and advertisement controllers beside MainCode under the surviving root.</summary>
-    public static void AddPersistentControllers(GameRuntime rt)
-    {
-        var mainObject = rt.Scenes.FindObject("MainCode");
-        var root = mainObject?.Parent;
-        if (mainObject == null || root == null) return;
-        var mainCode = mainObject.GetComponent<MainCode>();
-        var dataCode = rt.Scenes.FindObject("DataCode")?.GetComponent<DataCode>();
-        if (rt.Scenes.FindObject("GACode") == null)
-        {
-            var ga = new SceneObject("GACode", root).AddComponent<GACode>();
-            if (mainCode != null) mainCode.gaCode = ga;
-        }
-        if (rt.Scenes.FindObject("ConnectionCode") == null)
-        {
-            var c = new ConnectionCode { mainCode = mainCode, dataCode = dataCode };
-            new SceneObject("ConnectionCode", root).AddComponent(c);
-        }
-        if (rt.Scenes.FindObject("LevelPlayCode") == null)
-            new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
     }
 }
 

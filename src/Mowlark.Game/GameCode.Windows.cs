@@ -188,7 +188,7 @@ public partial class GameCode
         if (panel != null)
         {
             panel.SetActive(true);
-            WindowAnimations.SetAnimation(panel, "anim_ui_" + anim + "_in");
+            utilityCode.SetAnimation(panel, "anim_ui_" + anim + "_in");
         }
         ApplyMode(mode, true);
     }
@@ -196,7 +196,7 @@ public partial class GameCode
     void HideWindow(SceneObject? panel, string anim, WindowMode mode)
     {
         // A panel that is not showing has nothing to animate away (field objects close on every exit).
-        if (panel != null && panel.ActiveSelf) WindowAnimations.SetAnimation(panel, "anim_ui_" + anim + "_out");
+        if (panel != null && panel.ActiveSelf) utilityCode.SetAnimation(panel, "anim_ui_" + anim + "_out");
         ApplyMode(mode, false);
     }
 

@@ -78,11 +78,12 @@ public static class PlayerPreviewScene
         main.data_equipment_capacity_timer = options.PowerGlove ? 60f : 0f;
         main.data_equipment_wide_cutter_timer = options.WideCutter ? 60f : 0f;
         main.data_stock[0] = options.Stock;
-        for (int i = 0; i < options.Stock && i < MyselfCode.STOCK_MAX; i++) main.data_stock_type[0, i] = i % PlayerModels.StockColors.Length;
+        for (int i = 0; i < options.Stock && i < MyselfCode.STOCK_MAX; i++) main.data_stock_type[0, i] = i % DataCode.LOT_TYPE_MAX;
 
         var (myself, swipe) = PlayerPrefab.BuildPlayer(scene, canvas.SceneObject);
         myself.mainCode = main;
         myself.dataCode = data;
+        myself.utilityCode = new SceneObject("UtilityCode", scene).AddComponent<UtilityCode>();
         if (options.Drag != Vector2.Zero) swipe.pointerSource = new ScriptedDrag(options.Drag);
         var marker = new SceneObject("FocusTargetGrass", scene);
         marker.Transform.Position = new Vector3(6, 0, 9);

@@ -5,12 +5,6 @@ using Verdix;
 
 namespace Mowlark.Game.Tests.Gameplay;
 
-/// <summary>Stands in for the player's smooth look-at component on the guide arrow.</summary>
-public sealed class LookStub : Component
-{
-    public Transform? lookTransform;
-}
-
 /// <summary>
 /// The shipped parameter document, the "main" start-up, then a "game" scene on a small fixture field: two grass
 /// patches (levels 2 and 4) and the tutorial markers. Stand-ins are added for what other parts build.
@@ -68,7 +62,7 @@ sealed class GameFixture : IDisposable
         myself.swipeAngleCode = swipe;
         myself.objectMyselfInner = new SceneObject("MyselfInner", me);
         var arrow = new SceneObject("ArrowLooking", me);
-        new SceneObject("base", arrow).AddComponent<LookStub>();
+        new SceneObject("base", arrow).AddComponent<LookAtSmoothXZCode>();
         arrow.SetActive(false);
         myself.objectArrowLooking = arrow;
         myself.objectLabelFull = new SceneObject("LabelFull", me);

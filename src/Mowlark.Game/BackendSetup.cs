@@ -21,9 +21,17 @@ public sealed class BackendEndpoints : IDisposable
     {
         this.baseUrl = Normalise(baseUrl);
         resolve = () => this.baseUrl!;
+        IsOnThisMachine = new Uri(this.baseUrl).IsLoopback;
     }
 
-    BackendEndpoints(Func<BackendEndpoints, string> start) => resolve = () => start(this);
+    BackendEndpoints(Func<BackendEndpoints, string> start)
+    {
+        resolve = () => start(this);
+        IsOnThisMachine = true;
+    }
+
+    /// <summary>The embedded backend, or an outside one at a loopback address; known without starting it.</summary>
+    public bool IsOnThisMachine { get; }
 
     /// <summary>Starts the embedded backend with <paramref name="options"/> when an address is first needed.</summary>
     public static BackendEndpoints Embedded(BackendOptions options, Logger? log = null) => new(self =>
@@ -104,7 +112,7 @@ public static class BackendSetup
         }
         var endpoints = services.Get<BackendEndpoints>();
         if (!services.Has<PlatformKeys>()) services.Register(new PlatformKeys());
-        if (!services.Has<IGameEnvironment>()) services.Register<IGameEnvironment>(new BackendGameEnvironment(new DesktopGameEnvironment(), endpoints));
+        if (!services.Has<IGameEnvironment>()) services.Register<IGameEnvironment>(new BackendGameEnvironment(new DesktopGameEnvironment(GameServices.Application(rt)), endpoints));
         if (!services.Has<BackendChannel>()) services.Register(new BackendChannel(rt));
         var files = services.Get<IPersistentFiles>();
         if (!services.Has<IAnalytics>())
@@ -115,14 +123,17 @@ public static class BackendSetup
     }
 }
 
-/// <summary>The desktop environment with the legal pages served by the backend.</summary>
+/// <summary>
+/// The desktop environment with the legal pages served by the backend. A backend on this machine (the
+/// embedded one) is always within reach, whatever the network interfaces say.
+/// </summary>
 sealed class BackendGameEnvironment(IGameEnvironment inner, BackendEndpoints endpoints) : IGameEnvironment
 {
     public string Version => inner.Version;
     public string SystemLanguage => inner.SystemLanguage;
     public string DeviceModel => inner.DeviceModel;
     public string OperatingSystemDescription => inner.OperatingSystemDescription;
-    public bool IsInternetReachable => inner.IsInternetReachable;
+    public bool IsInternetReachable => endpoints.IsOnThisMachine || inner.IsInternetReachable;
     public string LegalPagesBaseUrl => endpoints.LegalHost;
     public void OpenURL(string url) => inner.OpenURL(url);
 }

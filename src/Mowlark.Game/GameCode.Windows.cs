@@ -341,8 +341,8 @@ public partial class GameCode
         }
     }
 
-    /// <summary>Runs the completion of a granted rewarded advertisement, with the indices stored now.</summary>
-    public void RunRewardCompletion(int reward)
+    /// <summary>Runs the completion of a granted rewarded advertisement, with the indices stored now; false for an unknown code.</summary>
+    public bool RunRewardCompletion(int reward)
     {
         switch (reward)
         {
@@ -359,7 +359,9 @@ public partial class GameCode
             case 90: DoneChangeDayGet(3); break;
             case 100: DonePetHouseLevelUp(); break;
             case 110: DoneSkinUnlock(1); break;
+            default: return false;
         }
+        return true;
     }
 
     /// <summary>Closes the topmost window that has a close button (Escape on the desktop); false when none did.</summary>

@@ -693,43 +693,42 @@ public class MyselfCode : Component, IGrassCutterSource
         SetInputsEnabled(false);
     }
 
-    public void SetFocusPingpong(Vector3 _pos_start, Vector3 _pos_target, float _move_speed, float _start_wait_time, float _half_wait_time)
+    /// <summary>Holds the steering and gives a new move sequence of the camera rig, its running moves stopped.</summary>
+    Sequence StartFocus()
     {
-        is_focus = true;
-        SetInputsEnabled(false);
-        var rig = objectCameraBase.Transform;
+        SetFocusPre();
         Tweens.Of(Runtime).Kill(objectCameraBase);
         Runtime.MakeCurrent();
         var seq = Tweens.Sequence();
         seq.SetTarget(objectCameraBase);
+        return seq;
+    }
+
+    void EndFocus()
+    {
+        is_focus = false;
+        SetInputsEnabled(true);
+    }
+
+    public void SetFocusPingpong(Vector3 _pos_start, Vector3 _pos_target, float _move_speed, float _start_wait_time, float _half_wait_time)
+    {
+        var rig = objectCameraBase.Transform;
+        var seq = StartFocus();
         seq.AppendInterval(_start_wait_time)
             .Append(rig.DoMove(_pos_target, _move_speed).SetEase(Ease.InOutQuart))
             .AppendInterval(_half_wait_time)
             .Append(rig.DoMove(_pos_start, _move_speed).SetEase(Ease.InOutQuart))
-            .OnComplete(() =>
-            {
-                is_focus = false;
-                SetInputsEnabled(true);
-            });
+            .OnComplete(EndFocus);
     }
 
     public void SetFocusHalf(Vector3 _pos_start, Vector3 _pos_target, float _move_speed, float _start_wait_time)
     {
         keep_focus_half_start_pos = _pos_start;
-        is_focus = true;
-        SetInputsEnabled(false);
         var rig = objectCameraBase.Transform;
-        Tweens.Of(Runtime).Kill(objectCameraBase);
-        Runtime.MakeCurrent();
-        var seq = Tweens.Sequence();
-        seq.SetTarget(objectCameraBase);
+        var seq = StartFocus();
         seq.AppendInterval(_start_wait_time)
             .Append(rig.DoMove(_pos_target, _move_speed).SetEase(Ease.InOutQuart))
-            .OnComplete(() =>
-            {
-                is_focus = false;
-                SetInputsEnabled(true);
-            });
+            .OnComplete(EndFocus);
     }
 
     // ---- what the grass cuts with ------------------------------------------------------------------

@@ -37,11 +37,7 @@ public static class PlayerPreviewScene
 
     public static void Build(Scene scene, PlayerPreviewOptions options)
     {
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new Vector3(55, 35, 0);
-        var l = light.AddComponent<DirectionalLight>();
-        l.Color = new Color(1f, 0.97f, 0.9f);
-        l.AmbientColor = new Color(0.42f, 0.45f, 0.5f);
+        SceneLight.Sun(scene, new Vector3(55, 35, 0), new Color(1f, 0.97f, 0.9f), new Color(0.42f, 0.45f, 0.5f));
 
         var ground = new SceneObject("Ground", scene);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

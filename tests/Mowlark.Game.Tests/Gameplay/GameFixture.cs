@@ -23,9 +23,6 @@ sealed class GameFixture : IDisposable
         H.Step();
         H.Step();
         Assert.True(GameHarness.ApplyParameterDocument(H.DataCode, File.ReadAllText(DocumentPath)));
-        var root = H.Find(MainScene.ROOT_NAME)!;
-        if (H.Find("LevelPlayCode") == null) new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
-        if (H.Find("SoundCode") == null) new SceneObject("SoundCode", root).AddComponent<SoundCode>();
         beforeGame?.Invoke(H);
         H.Runtime.Scenes.LoadScene(SceneNames.GAME);
         H.Step();

@@ -21,9 +21,17 @@ public sealed class BackendEndpoints : IDisposable
     {
         this.baseUrl = Normalise(baseUrl);
         resolve = () => this.baseUrl!;
+        IsOnThisMachine = new Uri(this.baseUrl).IsLoopback;
     }
 
-    BackendEndpoints(Func<BackendEndpoints, string> start) => resolve = () => start(this);
+    BackendEndpoints(Func<BackendEndpoints, string> start)
+    {
+        resolve = () => start(this);
+        IsOnThisMachine = true;
+    }
+
+    /// <summary>The embedded backend, or an outside one at a loopback address; known without starting it.</summary>
+    public bool IsOnThisMachine { get; }
 
     /// <summary>Starts the embedded backend with <paramref name="options"/> when an address is first needed.</summary>
     public static BackendEndpoints Embedded(BackendOptions options, Logger? log = null) => new(self =>
@@ -82,8 +90,7 @@ public sealed record PlatformKeys
 
 /// <summary>
 /// Starts or points at the backend and registers the services that talk to it: the endpoints, the
-/// analytics, attribution and ad stand-ins, and the persistent controllers that "main" carries.
-/// Services registered beforehand are left in place.
+/// analytics, attribution and ad stand-ins. Services registered beforehand are left in place.
 /// </summary>
 public static class BackendSetup
 {
@@ -105,7 +112,7 @@ public static class BackendSetup
         }
         var endpoints = services.Get<BackendEndpoints>();
         if (!services.Has<PlatformKeys>()) services.Register(new PlatformKeys());
-        if (!services.Has<IGameEnvironment>()) services.Register<IGameEnvironment>(new BackendGameEnvironment(new DesktopGameEnvironment(), endpoints));
+        if (!services.Has<IGameEnvironment>()) services.Register<IGameEnvironment>(new BackendGameEnvironment(new DesktopGameEnvironment(GameServices.Application(rt)), endpoints));
         if (!services.Has<BackendChannel>()) services.Register(new BackendChannel(rt));
         var files = services.Get<IPersistentFiles>();
         if (!services.Has<IAnalytics>())
@@ -113,43 +120,20 @@ public static class BackendSetup
         if (!services.Has<IAttribution>())
             services.Register<IAttribution>(rt.AddSystem(FramePhase.Late, new BackendAttribution(rt, files, services.Get<BackendChannel>(), () => endpoints.AttributionHost)));
         if (!services.Has<IAdMediation>()) services.Register<IAdMediation>(rt.AddSystem(FramePhase.Late, new HouseAds(rt)));
-        rt.Scenes.SceneLoaded += name =>
-        {
-            if (name == SceneNames.MAIN) AddPersistentControllers(rt);
-        };
-    }
-
-    /// <summary>Puts the download, analytics and advertisement controllers beside MainCode under the surviving root.</summary>
-    public static void AddPersistentControllers(GameRuntime rt)
-    {
-        var mainObject = rt.Scenes.FindObject("MainCode");
-        var root = mainObject?.Parent;
-        if (mainObject == null || root == null) return;
-        var mainCode = mainObject.GetComponent<MainCode>();
-        var dataCode = rt.Scenes.FindObject("DataCode")?.GetComponent<DataCode>();
-        if (rt.Scenes.FindObject("GACode") == null)
-        {
-            var ga = new SceneObject("GACode", root).AddComponent<GACode>();
-            if (mainCode != null) mainCode.gaCode = ga;
-        }
-        if (rt.Scenes.FindObject("ConnectionCode") == null)
-        {
-            var c = new ConnectionCode { mainCode = mainCode, dataCode = dataCode };
-            new SceneObject("ConnectionCode", root).AddComponent(c);
-        }
-        if (rt.Scenes.FindObject("LevelPlayCode") == null)
-            new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
     }
 }
 
-/// <summary>The desktop environment with the legal pages served by the backend.</summary>
+/// <summary>
+/// The desktop environment with the legal pages served by the backend. A backend on this machine (the
+/// embedded one) is always within reach, whatever the network interfaces say.
+/// </summary>
 sealed class BackendGameEnvironment(IGameEnvironment inner, BackendEndpoints endpoints) : IGameEnvironment
 {
     public string Version => inner.Version;
     public string SystemLanguage => inner.SystemLanguage;
     public string DeviceModel => inner.DeviceModel;
     public string OperatingSystemDescription => inner.OperatingSystemDescription;
-    public bool IsInternetReachable => inner.IsInternetReachable;
+    public bool IsInternetReachable => endpoints.IsOnThisMachine || inner.IsInternetReachable;
     public string LegalPagesBaseUrl => endpoints.LegalHost;
     public void OpenURL(string url) => inner.OpenURL(url);
 }

@@ -40,8 +40,7 @@ public partial class GameCode
     public void AddMoney(int num)
     {
         mainCode.data_money = (int)Math.Clamp((long)mainCode.data_money + num, int.MinValue, DataCode.MONEY_MAX);
-        var moneyBase = this.EconomyHudMoneyBase();
-        if (!PickupCommon.IsClipPlaying(moneyBase, "anim_ui_money_base_in")) PickupCommon.PlayClip(moneyBase, "anim_ui_money_base_in");
+        if (!PickupCommon.IsClipPlaying(objectUIMoneyBase, "anim_ui_money_base_in")) PickupCommon.PlayClip(objectUIMoneyBase, "anim_ui_money_base_in");
         Refresh();
         if (window_upgrade) RefreshWindowUpgrade(-1);
     }
@@ -446,7 +445,7 @@ public partial class GameCode
     public void FinishedCoinAttractionEffect(SceneObject effect)
     {
         effect.SetActive(false);
-        PickupCommon.PlayClip(this.EconomyHudProgressGauge(), "anim_ui_progress_gauge_in");
+        PickupCommon.PlayClip(objectUIProgressGauge, "anim_ui_progress_gauge_in");
     }
 
     public static int GetMoneySpriteIndex(int amount) =>

@@ -1,6 +1,5 @@
 using Mowlark.Engine;
 using Mowlark.Engine.UI;
-using Mowlark.Game.Bridges.Dustbox;
 
 namespace Mowlark.Game;
 

@@ -75,7 +75,7 @@ public partial class GameCode
         }
         else if (arrow != null)
         {
-            if (arrow.Find("base") is { } b) this.SetArrowLookTarget(b, marker.Transform);
+            if (arrow.Find("base")?.GetComponent<LookAtSmoothXZCode>() is { } look) look.lookTransform = marker.Transform;
             arrow.SetActive(true);
         }
         if (step == 8 && use_focus) SetFocusToBush();

@@ -188,7 +188,7 @@ public partial class GameCode
         if (panel != null)
         {
             panel.SetActive(true);
-            WindowAnimations.SetAnimation(panel, "anim_ui_" + anim + "_in");
+            utilityCode.SetAnimation(panel, "anim_ui_" + anim + "_in");
         }
         ApplyMode(mode, true);
     }
@@ -196,7 +196,7 @@ public partial class GameCode
     void HideWindow(SceneObject? panel, string anim, WindowMode mode)
     {
         // A panel that is not showing has nothing to animate away (field objects close on every exit).
-        if (panel != null && panel.ActiveSelf) WindowAnimations.SetAnimation(panel, "anim_ui_" + anim + "_out");
+        if (panel != null && panel.ActiveSelf) utilityCode.SetAnimation(panel, "anim_ui_" + anim + "_out");
         ApplyMode(mode, false);
     }
 
@@ -341,8 +341,8 @@ public partial class GameCode
         }
     }
 
-    /// <summary>Runs the completion of a granted rewarded advertisement, with the indices stored now.</summary>
-    public void RunRewardCompletion(int reward)
+    /// <summary>Runs the completion of a granted rewarded advertisement, with the indices stored now; false for an unknown code.</summary>
+    public bool RunRewardCompletion(int reward)
     {
         switch (reward)
         {
@@ -359,7 +359,9 @@ public partial class GameCode
             case 90: DoneChangeDayGet(3); break;
             case 100: DonePetHouseLevelUp(); break;
             case 110: DoneSkinUnlock(1); break;
+            default: return false;
         }
+        return true;
     }
 
     /// <summary>Closes the topmost window that has a close button (Escape on the desktop); false when none did.</summary>

@@ -319,23 +319,7 @@ public partial class GameCode : Component
             60 => RewardEventName(code, current_request_index),
             _ => RewardEventName(code, 0),
         };
-        switch (code)
-        {
-            case 0: DoneUpgradePower(); break;
-            case 10: DoneUpgradeSpin(); break;
-            case 20: DoneUpgradeCapacity(); break;
-            case 30: DoneCartOpen(); break;
-            case 40: DoneItemOpen(idx); break;
-            case 50: DoneDiscoveryOpen(idx); break;
-            case 55: DoneDiscoveryOpenTicketGet3(idx); break;
-            case 60: DoneRequestGet(2); break;
-            case 70: DoneBoothUnlock(); break;
-            case 80: DoneBoothLevelUp(); break;
-            case 90: DoneChangeDayGet(3); break;
-            case 100: DonePetHouseLevelUp(); break;
-            case 110: DoneSkinUnlock(1); break;
-            default: return;
-        }
+        if (!RunRewardCompletion(code)) return;
         if (name != null) gaCode?.WatchReward(name);
     }
 

@@ -1,4 +1,5 @@
 using Mowlark.Engine;
+using Mowlark.Engine.Platform;
 
 namespace Mowlark.Game;
 
@@ -16,7 +17,10 @@ public static class GameServices
         return made;
     }
 
-    public static IGameEnvironment Environment(GameRuntime runtime) => GetOrAdd<IGameEnvironment>(runtime, () => new DesktopGameEnvironment());
+    public static IGameEnvironment Environment(GameRuntime runtime) => GetOrAdd<IGameEnvironment>(runtime, () => new DesktopGameEnvironment(Application(runtime)));
+
+    public static IApplicationServices Application(GameRuntime runtime) => GetOrAdd<IApplicationServices>(runtime,
+        () => new DesktopApplicationServices(runtime, System.Environment.CurrentDirectory, GameVersion.APPLICATION_VERSION));
     public static ILocalClock Clock(GameRuntime runtime) => GetOrAdd<ILocalClock>(runtime, () => new SystemLocalClock());
     public static IHaptics Haptics(GameRuntime runtime) => GetOrAdd<IHaptics>(runtime, () => new RecordingHaptics());
     public static IReviewService Review(GameRuntime runtime) => GetOrAdd<IReviewService>(runtime, () => new DesktopReviewService());

@@ -22,6 +22,9 @@ public static class MainScene
         var mainCode = new MainCode { dataCode = dataCode, mobileNotificationsCode = notifications };
         mainObject.AddComponent(mainCode);
         new SceneObject("SoundCode", root).AddComponent(new SoundCode { mainCode = mainCode });
+        mainCode.gaCode = new SceneObject("GACode", root).AddComponent<GACode>();
+        new SceneObject("ConnectionCode", root).AddComponent(new ConnectionCode { mainCode = mainCode, dataCode = dataCode });
+        new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
         root.AddComponent<DontDestroyCode>();
     }
 }

@@ -76,6 +76,24 @@ public class ApplicationServicesTests
     public void Language_from_culture_or_locale_name(string name, SystemLanguage expected) =>
         Assert.Equal(expected, ApplicationInfo.LanguageFromName(name));
 
+    [Fact]
+    public void Every_language_has_a_code_that_reads_back_as_itself()
+    {
+        foreach (var language in Enum.GetValues<SystemLanguage>())
+        {
+            string code = ApplicationInfo.IsoCode(language);
+            switch (language)
+            {
+                case SystemLanguage.Unknown: Assert.Equal("", code); break;
+                case SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional: Assert.Equal("zh", code); break;
+                default:
+                    Assert.Equal(2, code.Length);
+                    Assert.Equal(language, ApplicationInfo.LanguageFromName(code));
+                    break;
+            }
+        }
+    }
+
     [Theory]
     [InlineData("https://mowlark.example/rule/", true)]
     [InlineData("http://127.0.0.1:5080/privacy/", true)]

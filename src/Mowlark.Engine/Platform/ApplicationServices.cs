@@ -82,6 +82,17 @@ public static class ApplicationInfo
         return ByIsoCode.TryGetValue(lang, out var l) ? l : SystemLanguage.Unknown;
     }
 
+    /// <summary>Two-letter ISO code of a language ("ja", "en", "zh" for both Chinese scripts); empty for <see cref="SystemLanguage.Unknown"/>.</summary>
+    public static string IsoCode(SystemLanguage language)
+    {
+        if (language is SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional or SystemLanguage.Chinese) return "zh";
+        foreach (var (code, l) in ByIsoCode)
+        {
+            if (l == language) return code;
+        }
+        return "";
+    }
+
     /// <summary>The UI culture's language, falling back to LC_ALL, LC_MESSAGES and LANG when the culture is invariant.</summary>
     public static SystemLanguage DetectSystemLanguage()
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Mowlark.Engine;
-using Mowlark.Game.Bridges.Dustbox;
 
 namespace Mowlark.Game;
 

@@ -16,11 +16,7 @@ public static class EconomyDebugScene
 
     public static void Build(Scene scene)
     {
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new Vector3(50, 30, 0);
-        var l = light.AddComponent<DirectionalLight>();
-        l.Color = new Color(1f, 0.96f, 0.88f);
-        l.AmbientColor = new Color(0.4f, 0.42f, 0.5f);
+        SceneLight.Sun(scene, new Vector3(50, 30, 0), new Color(1f, 0.96f, 0.88f), new Color(0.4f, 0.42f, 0.5f));
 
         var ground = new SceneObject("Ground", scene);
         ground.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(60, 60, Color.FromRgb(0x6fbf4a));

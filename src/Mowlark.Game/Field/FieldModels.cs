@@ -41,6 +41,24 @@ public static class FieldModels
         return o;
     }
 
+    /// <summary>A child object that draws <paramref name="mesh"/> tinted <paramref name="color"/>, in a material of its name.</summary>
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position)
+    {
+        var o = Part(parent, name, mesh, position);
+        o.GetComponent<MeshRenderer>()!.Material = new Material(color) { Name = name };
+        return o;
+    }
+
+    /// <summary>A box collider of <paramref name="size"/> standing on the object's ground.</summary>
+    public static BoxCollider StandingBox(SceneObject o, Vector3 size, bool trigger = false)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = trigger;
+        box.Size = size;
+        box.Center = new Vector3(0, size.Y / 2, 0);
+        return box;
+    }
+
     /// <summary>Draws <paramref name="mesh"/> on the object itself.</summary>
     public static MeshRenderer Draw(SceneObject o, Mesh mesh)
     {

@@ -42,10 +42,7 @@ public static class TriggerPrefab
     {
         var o = new SceneObject(item.Name, parent);
         var size = item.Size == Vector3.Zero ? new Vector3(4, 3, 4) : item.Size;
-        var box = o.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        box.Center = new Vector3(0, size.Y / 2, 0);
+        FieldModels.StandingBox(o, size, trigger: true);
         if (item.Name.StartsWith("AreaInTriggerCode", StringComparison.Ordinal)) o.AddComponent<AreaInTriggerCode>();
         return o;
     }
@@ -58,9 +55,7 @@ public static class WallPrefab
     {
         var o = new SceneObject(item.Name, parent);
         var size = item.Size == Vector3.Zero ? new Vector3(4, 1.2f, 0.5f) : item.Size;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = new Vector3(0, size.Y / 2, 0);
+        FieldModels.StandingBox(o, size);
         string look = item.Prop("look", "fence");
         if (look != "none") Draw(o, Fence(FieldStyle.Palette, size.X, MathF.Min(size.Y, 1.3f), look));
         return o;
@@ -150,9 +145,7 @@ public static class PropPrefab
         Draw(o, mesh);
         if (item.Prop("solid") == "1" && solid != Vector3.Zero)
         {
-            var box = o.AddComponent<BoxCollider>();
-            box.Size = solid;
-            box.Center = new Vector3(0, solid.Y / 2, 0);
+            FieldModels.StandingBox(o, solid);
         }
         return o;
     }
@@ -340,9 +333,7 @@ public static class BoothPrefab
         b.Add(Stall(p, 3.2f), Matrix4x4.Identity);
         b.Add(Primitives.Disc(2.4f, 24, Shade(FieldStyle.C(p.Path), 0.95f)), At(0, 0.02f, -1.8f));
         Draw(o, b.ToMesh("booth"));
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(3.2f, 2.5f, 1.4f);
-        box.Center = new Vector3(0, 1.25f, 0);
+        FieldModels.StandingBox(o, new Vector3(3.2f, 2.5f, 1.4f));
         return o;
     }
 }
@@ -359,9 +350,7 @@ public static class PetHousePrefab
         b.Add(Primitives.Box(new Vector3(0.8f, 0.9f, 0.1f), new Color(0.15f, 0.12f, 0.1f)), At(0, 0.45f, -1.13f));
         b.Add(Primitives.Cylinder(0.35f, 0.15f, 12, FieldStyle.C(p.Accent)), At(1.4f, 0.08f, -1.2f));
         Draw(o, b.ToMesh("pet_house"));
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2f, 2f, 2.2f);
-        box.Center = new Vector3(0, 1f, 0);
+        FieldModels.StandingBox(o, new Vector3(2f, 2f, 2.2f));
         return o;
     }
 }
@@ -416,9 +405,7 @@ public static class RotatePuzzlePrefab
         }
         Draw(o, b.ToMesh("rotate_puzzle"));
         new SceneObject("Target", o).Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(span, 0.6f, span);
-        box.Center = new Vector3(0, 0.3f, 0);
+        FieldModels.StandingBox(o, new Vector3(span, 0.6f, span));
         return o;
     }
 }

@@ -53,15 +53,8 @@ public static class UpgradeSpotPrefab
         return root;
     }
 
-    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(color) { Name = name };
-        return o;
-    }
+    static SceneObject Part(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position) =>
+        FieldModels.Part(parent, name, mesh, color, position);
 }
 
 /// <summary>Slow bob and turn of a floating sign.</summary>

@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
+using Mowlark.Engine.Platform;
 
 namespace Mowlark.Game;
 
@@ -24,41 +23,21 @@ public static class GameVersion
     public const string APPLICATION_VERSION = "1.0.12";
 }
 
-/// <summary>The desktop's answers; the browser is opened through xdg-open without a shell.</summary>
-public sealed class DesktopGameEnvironment : IGameEnvironment
+/// <summary>
+/// The desktop's answers. Version, language, reachability and the browser come from the engine's
+/// application services, so there is one of each for the whole program.
+/// </summary>
+public sealed class DesktopGameEnvironment(IApplicationServices application) : IGameEnvironment
 {
-    public string Version { get; init; } = GameVersion.APPLICATION_VERSION;
-    public string SystemLanguage { get; init; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    public string Version => application.Version;
+    public string SystemLanguage => ApplicationInfo.IsoCode(application.SystemLanguage);
     public string DeviceModel { get; init; } = Environment.MachineName;
     public string OperatingSystemDescription { get; init; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
-    public bool IsInternetReachable { get; init; } = true;
+    public bool IsInternetReachable => application.InternetReachability != NetworkReachability.NotReachable;
     public string LegalPagesBaseUrl { get; init; } = "http://127.0.0.1";
 
-    /// <summary>Only http and https addresses are handed to the opener, as one argument.</summary>
-    public void OpenURL(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            GameRuntimeLog.Warning("OpenURL refused: " + url);
-            return;
-        }
-        var opener = ExecutableLookup.Find("xdg-open");
-        if (opener == null)
-        {
-            GameRuntimeLog.Info("OpenURL (no opener): " + uri.AbsoluteUri);
-            return;
-        }
-        try
-        {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
-        }
-        catch (Exception e)
-        {
-            GameRuntimeLog.Warning("OpenURL failed: " + e.Message);
-        }
-    }
+    /// <summary>Only http and https addresses are opened (the application services refuse the rest).</summary>
+    public void OpenURL(string url) => application.OpenUrl(url);
 }
 
 /// <summary>Local wall-clock time; tests swap it.</summary>
@@ -131,6 +110,13 @@ public sealed class DesktopReviewService : IReviewService
     }
 }
 
+/// <summary>Logs through the current runtime when there is one (platform code may run outside a frame).</summary>
+static class GameRuntimeLog
+{
+    public static void Info(string m) => Engine.GameRuntime.CurrentOrNull?.Log.Info(m);
+    public static void Warning(string m) => Engine.GameRuntime.CurrentOrNull?.Log.Warning(m);
+}
+
 static class ExecutableLookup
 {
     /// <summary>Full path of an executable on PATH, or null.</summary>
@@ -145,11 +131,4 @@ static class ExecutableLookup
         }
         return null;
     }
-}
-
-/// <summary>Logs through the current runtime when there is one (platform code may run outside a frame).</summary>
-static class GameRuntimeLog
-{
-    public static void Info(string m) => Engine.GameRuntime.CurrentOrNull?.Log.Info(m);
-    public static void Warning(string m) => Engine.GameRuntime.CurrentOrNull?.Log.Warning(m);
 }

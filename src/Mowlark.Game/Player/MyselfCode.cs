@@ -314,7 +314,7 @@ public class MyselfCode : Component, IGrassCutterSource
     public static int EffectiveCapacity(MainCode main, DataCode data)
     {
         int c = data.GetDataPlayer0_Capacity(main.data_capacity_index);
-        if (PlayerBridge.PetOutType(main, data) == 0) c = Math.Min(PlayerBridge.MixPetParam0(main, data, c), STOCK_MAX);
+        if (PetAndPurchaseSeams.PetOutType(main, data) == 0) c = Math.Min(PetAndPurchaseSeams.MixPetParam0(main, data, c), STOCK_MAX);
         if (main.data_equipment_capacity_timer != 0f) c = Math.Min((int)(c * DataCode.CAPACITY_MULTIPLY), STOCK_MAX);
         return c;
     }
@@ -339,7 +339,7 @@ public class MyselfCode : Component, IGrassCutterSource
         RefreshStock(day, c);
 
         // 4. speed boots
-        bool boots = mainCode.data_equipment_speed_timer != 0f || PlayerBridge.PurchaseCheckSpeedBoots(mainCode);
+        bool boots = mainCode.data_equipment_speed_timer != 0f || PetAndPurchaseSeams.PurchaseCheckSpeedBoots(mainCode);
         motion_name_add = boots ? "_SB" : "";
         (old ? objectSpeedBootsOld : objectSpeedBoots)?.SetActive(boots);
 
@@ -365,7 +365,7 @@ public class MyselfCode : Component, IGrassCutterSource
         foreach (var e in effectCutCenter) SetEmitting(e, wide);
 
         // 8. grass cutters
-        var templates = PlayerGrassBridge.GrassTemplates(gameCode, SceneObject.Scene);
+        var templates = GrassTemplates();
         foreach (var t in templates) t.UpdateCutter();
 
         // 9. backpack
@@ -380,6 +380,32 @@ public class MyselfCode : Component, IGrassCutterSource
         {
             foreach (var t in templates) t.SetActiveCut(room);
         }
+    }
+
+    static Mesh[]? looseStockMeshes;
+
+    /// <summary>Bundle mesh of a stock type: the game controller's, or a set of our own when there is no game (tests, previews).</summary>
+    public Mesh StockMesh(int type)
+    {
+        var meshes = gameCode?.meshStockType ?? (looseStockMeshes ??= PickupModels.CreateLotMeshes());
+        return meshes[(uint)type < (uint)meshes.Length ? type : 0];
+    }
+
+    /// <summary>The day's grass patches; without a game controller, every patch in the scene, by group.</summary>
+    List<GrassTemplate> GrassTemplates()
+    {
+        var list = new List<GrassTemplate>();
+        if (gameCode != null)
+        {
+            foreach (var t in gameCode.grassTemplate) if (t != null) list.Add(t);
+            return list;
+        }
+        foreach (var root in SceneObject.Scene.Roots)
+        {
+            if (!root.IsDestroyed) list.AddRange(root.GetComponentsInChildren<GrassTemplate>(true));
+        }
+        list.Sort((a, b) => a.group.CompareTo(b.group));
+        return list;
     }
 
     void RefreshStock(int day, int c)
@@ -397,7 +423,7 @@ public class MyselfCode : Component, IGrassCutterSource
             {
                 o.SetActive(true);
                 var r = o.Find("Stock")?.GetComponent<MeshRenderer>();
-                if (r != null) r.Mesh = PlayerBridge.StockTypeMesh(mainCode!.data_stock_type[day, i]);
+                if (r != null) r.Mesh = StockMesh(mainCode!.data_stock_type[day, i]);
                 if (stock < c)
                 {
                     PlayFullOff(full, anim);
@@ -525,8 +551,8 @@ public class MyselfCode : Component, IGrassCutterSource
     {
         if (_state_name == animator_state_name) return;
         animator_state_name = _state_name;
-        PlayerBridge.CrossFade(objectHumanMyself, _state_name);
-        PlayerBridge.CrossFade(objectHumanOldMyself, _state_name);
+        utilityCode?.CrossFade(objectHumanMyself, _state_name);
+        utilityCode?.CrossFade(objectHumanOldMyself, _state_name);
     }
 
     public void ChangeCharacterControllerPosition(Vector3 _vec)
@@ -604,10 +630,10 @@ public class MyselfCode : Component, IGrassCutterSource
     public float WalkSpeed()
     {
         if (dataCode == null) return 7f;
-        bool fast = mainCode != null && (mainCode.data_equipment_speed_timer != 0f || PlayerBridge.PurchaseCheckSpeedBoots(mainCode));
+        bool fast = mainCode != null && (mainCode.data_equipment_speed_timer != 0f || PetAndPurchaseSeams.PurchaseCheckSpeedBoots(mainCode));
         if (fast) return dataCode.WALK_SPEED_HI / 1000f;
         float v = dataCode.WALK_SPEED_BASIC / 1000f;
-        if (mainCode != null && PlayerBridge.PetOutType(mainCode, dataCode) == 2) v = PlayerBridge.MixPetParam2(mainCode, dataCode, v);
+        if (mainCode != null && PetAndPurchaseSeams.PetOutType(mainCode, dataCode) == 2) v = PetAndPurchaseSeams.MixPetParam2(mainCode, dataCode, v);
         return v;
     }
 
@@ -651,7 +677,7 @@ public class MyselfCode : Component, IGrassCutterSource
             default:
                 return;
         }
-        PlayerBridge.SetAnimatorStopMotionWichState(objectMainCamera, main_camera_sift_state_name, main_camera_sift_param);
+        utilityCode?.SetAnimatorStopMotionWichState(objectMainCamera, main_camera_sift_state_name, main_camera_sift_param);
         if (end) main_camera_sift_mode = -1;
     }
 
@@ -667,43 +693,42 @@ public class MyselfCode : Component, IGrassCutterSource
         SetInputsEnabled(false);
     }
 
-    public void SetFocusPingpong(Vector3 _pos_start, Vector3 _pos_target, float _move_speed, float _start_wait_time, float _half_wait_time)
+    /// <summary>Holds the steering and gives a new move sequence of the camera rig, its running moves stopped.</summary>
+    Sequence StartFocus()
     {
-        is_focus = true;
-        SetInputsEnabled(false);
-        var rig = objectCameraBase.Transform;
+        SetFocusPre();
         Tweens.Of(Runtime).Kill(objectCameraBase);
         Runtime.MakeCurrent();
         var seq = Tweens.Sequence();
         seq.SetTarget(objectCameraBase);
+        return seq;
+    }
+
+    void EndFocus()
+    {
+        is_focus = false;
+        SetInputsEnabled(true);
+    }
+
+    public void SetFocusPingpong(Vector3 _pos_start, Vector3 _pos_target, float _move_speed, float _start_wait_time, float _half_wait_time)
+    {
+        var rig = objectCameraBase.Transform;
+        var seq = StartFocus();
         seq.AppendInterval(_start_wait_time)
             .Append(rig.DoMove(_pos_target, _move_speed).SetEase(Ease.InOutQuart))
             .AppendInterval(_half_wait_time)
             .Append(rig.DoMove(_pos_start, _move_speed).SetEase(Ease.InOutQuart))
-            .OnComplete(() =>
-            {
-                is_focus = false;
-                SetInputsEnabled(true);
-            });
+            .OnComplete(EndFocus);
     }
 
     public void SetFocusHalf(Vector3 _pos_start, Vector3 _pos_target, float _move_speed, float _start_wait_time)
     {
         keep_focus_half_start_pos = _pos_start;
-        is_focus = true;
-        SetInputsEnabled(false);
         var rig = objectCameraBase.Transform;
-        Tweens.Of(Runtime).Kill(objectCameraBase);
-        Runtime.MakeCurrent();
-        var seq = Tweens.Sequence();
-        seq.SetTarget(objectCameraBase);
+        var seq = StartFocus();
         seq.AppendInterval(_start_wait_time)
             .Append(rig.DoMove(_pos_target, _move_speed).SetEase(Ease.InOutQuart))
-            .OnComplete(() =>
-            {
-                is_focus = false;
-                SetInputsEnabled(true);
-            });
+            .OnComplete(EndFocus);
     }
 
     // ---- what the grass cuts with ------------------------------------------------------------------

@@ -52,14 +52,6 @@ public static class PlayerModels
         (0xe8b923, 0xfff3c0, 0xb8860b),
     ];
 
-    /// <summary>Colours of the twelve stock (lot) types.</summary>
-    public static readonly Color[] StockColors =
-    [
-        Color.FromRgb(0x7bc043), Color.FromRgb(0x4e9a2a), Color.FromRgb(0xb5d334), Color.FromRgb(0xd9c33c),
-        Color.FromRgb(0x3d7d3a), Color.FromRgb(0x98d37a), Color.FromRgb(0xc49a3a), Color.FromRgb(0x6fbf9b),
-        Color.FromRgb(0xe07a5f), Color.FromRgb(0x9b72cf), Color.FromRgb(0xf2a541), Color.FromRgb(0x5fa8d3),
-    ];
-
     public static string SkinName(int index) => "Skin" + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Fills the empty entries of the skin-name table with this body's mesh names.</summary>
@@ -472,25 +464,6 @@ public static class PlayerModels
     }
 
     // ---- stock bundles --------------------------------------------------------------------------------
-
-    /// <summary>Bundle meshes of the twelve stock types: a bale of cut grass tied with two bands.</summary>
-    public static Mesh[] BuildStockMeshes()
-    {
-        var meshes = new Mesh[StockColors.Length];
-        for (int i = 0; i < meshes.Length; i++)
-        {
-            var c = StockColors[i];
-            var b = new MeshBuilder();
-            b.Add(UnitBox, P(new Vector3(0, 0.2f, 0), default, new Vector3(0.6f, 0.38f, 0.4f)), c);
-            b.Add(UnitBox, P(new Vector3(0, 0.4f, 0), default, new Vector3(0.5f, 0.04f, 0.3f)), c * 1.15f);
-            foreach (float x in new[] { -0.2f, 0.2f })
-            {
-                b.Add(UnitBox, P(new Vector3(x * 0.85f, 0.2f, 0), default, new Vector3(0.05f, 0.4f, 0.42f)), Color.FromRgb(0xa0522d));
-            }
-            meshes[i] = b.ToMesh("stock" + i);
-        }
-        return meshes;
-    }
 
     static readonly Mesh FullMarkerMesh = Primitives.Box(new Vector3(0.68f, 0.46f, 0.48f), Color.FromRgb(0xff3b30));
 

@@ -128,7 +128,7 @@ public static class PlayerPrefab
         // The bundles are placed in world space by the stock column, so they hang off a root of their own.
         var stockRoot = new SceneObject("MyselfStock", scene);
         myself.objectStockRoot = stockRoot;
-        myself.stockTemplate = (parent, i) => PlayerModels.BuildStock(parent, "Stock" + i, PlayerBridge.StockTypeMesh(0));
+        myself.stockTemplate = (parent, i) => PlayerModels.BuildStock(parent, "Stock" + i, myself.StockMesh(0));
         root.AddComponent(myself);
 
         var swipe = BuildSwipe(scene, canvas);

@@ -37,11 +37,7 @@ public static class PlayerPreviewScene
 
     public static void Build(Scene scene, PlayerPreviewOptions options)
     {
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new Vector3(55, 35, 0);
-        var l = light.AddComponent<DirectionalLight>();
-        l.Color = new Color(1f, 0.97f, 0.9f);
-        l.AmbientColor = new Color(0.42f, 0.45f, 0.5f);
+        SceneLight.Sun(scene, new Vector3(55, 35, 0), new Color(1f, 0.97f, 0.9f), new Color(0.42f, 0.45f, 0.5f));
 
         var ground = new SceneObject("Ground", scene);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -78,11 +74,12 @@ public static class PlayerPreviewScene
         main.data_equipment_capacity_timer = options.PowerGlove ? 60f : 0f;
         main.data_equipment_wide_cutter_timer = options.WideCutter ? 60f : 0f;
         main.data_stock[0] = options.Stock;
-        for (int i = 0; i < options.Stock && i < MyselfCode.STOCK_MAX; i++) main.data_stock_type[0, i] = i % PlayerModels.StockColors.Length;
+        for (int i = 0; i < options.Stock && i < MyselfCode.STOCK_MAX; i++) main.data_stock_type[0, i] = i % DataCode.LOT_TYPE_MAX;
 
         var (myself, swipe) = PlayerPrefab.BuildPlayer(scene, canvas.SceneObject);
         myself.mainCode = main;
         myself.dataCode = data;
+        myself.utilityCode = new SceneObject("UtilityCode", scene).AddComponent<UtilityCode>();
         if (options.Drag != Vector2.Zero) swipe.pointerSource = new ScriptedDrag(options.Drag);
         var marker = new SceneObject("FocusTargetGrass", scene);
         marker.Transform.Position = new Vector3(6, 0, 9);

@@ -19,11 +19,7 @@ public static class DemoScene
         cam.FieldOfView = 50f;
         cam.ClearColor = new Color(0.55f, 0.75f, 0.95f);
 
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new Vector3(50, 30, 0);
-        var l = light.AddComponent<DirectionalLight>();
-        l.Color = new Color(1f, 0.96f, 0.88f);
-        l.AmbientColor = new Color(0.35f, 0.38f, 0.45f);
+        SceneLight.Sun(scene, new Vector3(50, 30, 0), new Color(1f, 0.96f, 0.88f), new Color(0.35f, 0.38f, 0.45f));
 
         Shape(scene, "Ground", Lawn(30f, 120), Color.White, Vector3.Zero);
         Shape(scene, "Box", Primitives.Box(Vector3.One), Color.FromRgb(0xe04040), new Vector3(2.5f, 0.5f, 1.5f));

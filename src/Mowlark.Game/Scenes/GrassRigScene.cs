@@ -29,11 +29,7 @@ public static class GrassRigScene
 
     public static GrassRigMower Build(Scene scene, int patches)
     {
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new Vector3(50, 30, 0);
-        var l = light.AddComponent<DirectionalLight>();
-        l.Color = new Color(1f, 0.96f, 0.88f);
-        l.AmbientColor = new Color(0.42f, 0.45f, 0.5f);
+        SceneLight.Sun(scene, new Vector3(50, 30, 0), new Color(1f, 0.96f, 0.88f), new Color(0.42f, 0.45f, 0.5f));
 
         var field = new SceneObject("Field", scene);
         float width = patches * PatchSpacing + 40f;

@@ -36,11 +36,7 @@ public static class MoveScene
         cam.ClearColor = Color.FromRgb(0x9fd4f5);
         move.objectMainCamera = camera;
 
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new Vector3(50, -30, 0);
-        var l = light.AddComponent<DirectionalLight>();
-        l.Color = new Color(1f, 0.96f, 0.88f);
-        l.AmbientColor = new Color(0.38f, 0.4f, 0.46f);
+        SceneLight.Sun(scene, new Vector3(50, -30, 0), new Color(1f, 0.96f, 0.88f), new Color(0.38f, 0.4f, 0.46f));
 
         var road = new SceneObject("Road", scene);
         road.AddComponent<MoveRoadScroller>();
@@ -87,15 +83,8 @@ public static class MoveScene
         hint.OutlineWidth = 4;
     }
 
-    static SceneObject Shape(string name, SceneObject parent, Mesh mesh, Color color, Vector3 localPosition)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(color) { Name = name };
-        return o;
-    }
+    static SceneObject Shape(string name, SceneObject parent, Mesh mesh, Color color, Vector3 localPosition) =>
+        FieldModels.Part(parent, name, mesh, color, localPosition);
 
     static Mesh Body(Color shirt) => Primitives.Merge(
         (Primitives.Capsule(0.16f, 0.8f, 10, 3), Primitives.Place(new Vector3(-0.17f, 0.4f, 0)), Color.FromRgb(0x34495e)),

@@ -32,9 +32,7 @@ public static class WindowsPreviewScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.ClearColor = Color.FromRgb(0x9fd3f0);
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new System.Numerics.Vector3(50, 30, 0);
-        light.AddComponent<DirectionalLight>().AmbientColor = new Color(0.4f, 0.42f, 0.48f);
+        SceneLight.Sun(scene, new System.Numerics.Vector3(50, 30, 0), Color.White, new Color(0.4f, 0.42f, 0.48f));
         var ground = new SceneObject("Ground", scene);
         var r = ground.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Plane(40, 40);

@@ -28,11 +28,7 @@ public static class DustBoxDebugScene
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.ClearColor = new Color(0.55f, 0.78f, 0.95f);
-        var light = new SceneObject("Directional Light", scene);
-        light.Transform.EulerAngles = new Vector3(50, 150, 0);
-        var l = light.AddComponent<DirectionalLight>();
-        l.Color = new Color(1f, 0.96f, 0.88f);
-        l.AmbientColor = new Color(0.4f, 0.42f, 0.48f);
+        SceneLight.Sun(scene, new Vector3(50, 150, 0), new Color(1f, 0.96f, 0.88f), new Color(0.4f, 0.42f, 0.48f));
         var ground = new SceneObject("Ground", scene);
         ground.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(60, 60, Color.FromRgb(0x6cc24a));
 

@@ -198,20 +198,8 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Holds the pointer down at <paramref name="from"/> and moves it to <paramref name="to"/> over <paramref name="seconds"/>.</summary>
-    public void Drag(Vector2 from, Vector2 to, float seconds, bool release = true)
-    {
-        int frames = Math.Max(1, Host.FramesFor(seconds));
-        PointerDown(from);
-        Step();
-        for (int i = 1; i <= frames; i++)
-        {
-            PointerMove(Vector2.Lerp(from, to, (float)i / frames));
-            Step();
-        }
-        if (!release) return;
-        PointerUp(to);
-        Step();
-    }
+    public void Drag(Vector2 from, Vector2 to, float seconds, bool release = true) =>
+        Host.Drag(from, to, Host.FramesFor(seconds), release);
 
     /// <summary>
     /// Steers the character towards a world point for up to <paramref name="seconds"/>: a finger held at the

@@ -5,12 +5,6 @@ using Verdix;
 
 namespace Mowlark.Game.Tests.Gameplay;
 
-/// <summary>Stands in for the player's smooth look-at component on the guide arrow.</summary>
-public sealed class LookStub : Component
-{
-    public Transform? lookTransform;
-}
-
 /// <summary>
 /// The shipped parameter document, the "main" start-up, then a "game" scene on a small fixture field: two grass
 /// patches (levels 2 and 4) and the tutorial markers. Stand-ins are added for what other parts build.
@@ -29,9 +23,6 @@ sealed class GameFixture : IDisposable
         H.Step();
         H.Step();
         Assert.True(GameHarness.ApplyParameterDocument(H.DataCode, File.ReadAllText(DocumentPath)));
-        var root = H.Find(MainScene.ROOT_NAME)!;
-        if (H.Find("LevelPlayCode") == null) new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
-        if (H.Find("SoundCode") == null) new SceneObject("SoundCode", root).AddComponent<SoundCode>();
         beforeGame?.Invoke(H);
         H.Runtime.Scenes.LoadScene(SceneNames.GAME);
         H.Step();
@@ -68,7 +59,7 @@ sealed class GameFixture : IDisposable
         myself.swipeAngleCode = swipe;
         myself.objectMyselfInner = new SceneObject("MyselfInner", me);
         var arrow = new SceneObject("ArrowLooking", me);
-        new SceneObject("base", arrow).AddComponent<LookStub>();
+        new SceneObject("base", arrow).AddComponent<LookAtSmoothXZCode>();
         arrow.SetActive(false);
         myself.objectArrowLooking = arrow;
         myself.objectLabelFull = new SceneObject("LabelFull", me);

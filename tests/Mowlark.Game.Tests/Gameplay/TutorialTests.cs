@@ -29,7 +29,7 @@ sealed class BareGame : IDisposable
         var me = new SceneObject("Myself");
         Game.myselfCode = me.AddComponent<MyselfCode>();
         Arrow = new SceneObject("ArrowLooking", me);
-        new SceneObject("base", Arrow).AddComponent<LookStub>();
+        new SceneObject("base", Arrow).AddComponent<LookAtSmoothXZCode>();
         Game.myselfCode.objectArrowLooking = Arrow;
 
         Markers = GameFixture.MarkerNames.Select(n => new SceneObject(n)).ToArray();
@@ -85,7 +85,7 @@ public sealed class TutorialTests
         Assert.Equal(step > 0, g.Arrow.ActiveSelf);
         Assert.Equal(step is 4 or 7, g.UpgradeFinger.ActiveSelf);
         Assert.Equal(step == 5, g.CartFinger.ActiveSelf);
-        var look = g.Arrow.Find("base")!.GetComponent<LookStub>()!;
+        var look = g.Arrow.Find("base")!.GetComponent<LookAtSmoothXZCode>()!;
         if (step > 0) Assert.Same(g.Markers[step - 1].Transform, look.lookTransform);
     }
 

@@ -62,7 +62,7 @@ public class MyselfTests
         f.Host.StepSeconds(0.35f);
         Assert.Equal(2, f.Myself.stock_late);
         Assert.True(f.Myself.objectStock[1]!.ActiveSelf);
-        Assert.Same(PlayerBridge.StockTypeMesh(7), f.Myself.objectStock[1]!.Find("Stock")!.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Same(f.Myself.StockMesh(7), f.Myself.objectStock[1]!.Find("Stock")!.GetComponent<MeshRenderer>()!.Mesh);
         Assert.True(f.Myself.objectLabelFull!.ActiveSelf);
         // Every full marker pulses in the same phase.
         var a = f.Myself.objectStock[0]!.Find("StockFull")!.GetComponent<ClipAnimation>()!;

@@ -32,6 +32,7 @@ sealed class PlayerFixture : IDisposable
             (Myself, Swipe) = PlayerPrefab.BuildPlayer(scene, Canvas);
             Myself.mainCode = Main;
             Myself.dataCode = Data;
+            Myself.utilityCode = new SceneObject("UtilityCode", scene).AddComponent<UtilityCode>();
             extra?.Invoke(scene);
         });
         Runtime.Scenes.LoadSceneNow("player-test");

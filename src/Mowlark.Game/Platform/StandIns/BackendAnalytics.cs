@@ -207,46 +207,22 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
         });
     }
 
-    /// <summary>The backend address, or null (and a later retry) when it cannot be had now.</summary>
-    string? Host()
-    {
-        try
-        {
-            return hostSource();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            runtime.Log.Debug("backend not reachable: " + e.Message);
-            return null;
-        }
-    }
+    string? Host() => BackendQueueFile.Host(hostSource, runtime.Log);
 
-    string Load()
+    string Load() => BackendQueueFile.Load(files, QueueFileName, "analytics", runtime.Log, root =>
     {
-        try
+        foreach (var e in root["pending"]?.AsArray() ?? []) if (e is JsonObject o) pending.Add((JsonObject)o.DeepClone());
+        foreach (var b in root["batches"]?.AsArray() ?? [])
         {
-            if (files.Exists(QueueFileName))
-            {
-                var root = JsonNode.Parse(files.ReadAllBytes(QueueFileName))!.AsObject();
-                foreach (var e in root["pending"]?.AsArray() ?? []) if (e is JsonObject o) pending.Add((JsonObject)o.DeepClone());
-                foreach (var b in root["batches"]?.AsArray() ?? [])
-                {
-                    if (b?["batch_id"]?.GetValue<string>() is not { } id) continue;
-                    var list = (b["events"]?.AsArray() ?? []).OfType<JsonObject>().Select(o => (JsonObject)o.DeepClone()).ToList();
-                    if (list.Count > 0) batches.Add((id, list));
-                }
-                if (root["user_id"]?.GetValue<string>() is { Length: > 0 } uid) return uid;
-            }
+            if (b?["batch_id"]?.GetValue<string>() is not { } id) continue;
+            var list = (b["events"]?.AsArray() ?? []).OfType<JsonObject>().Select(o => (JsonObject)o.DeepClone()).ToList();
+            if (list.Count > 0) batches.Add((id, list));
         }
-        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException)
-        {
-            // A damaged queue loses its events, not the game.
-            runtime.Log.Warning("analytics: queue file unreadable, starting empty: " + e.Message);
-            pending.Clear();
-            batches.Clear();
-        }
-        return "inst-" + Guid.NewGuid().ToString("N");
-    }
+    }, () =>
+    {
+        pending.Clear();
+        batches.Clear();
+    });
 
     void Persist()
     {
@@ -260,13 +236,6 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
                 ["events"] = new JsonArray(b.Events.Select(e => (JsonNode)e.DeepClone()).ToArray()),
             }).ToArray()),
         };
-        try
-        {
-            files.WriteAllBytes(QueueFileName, Encoding.UTF8.GetBytes(root.ToJsonString()));
-        }
-        catch (IOException e)
-        {
-            runtime.Log.Warning("analytics: queue not written: " + e.Message);
-        }
+        BackendQueueFile.Write(files, QueueFileName, "analytics", runtime.Log, root);
     }
 }

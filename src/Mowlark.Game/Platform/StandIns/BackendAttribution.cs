@@ -134,39 +134,13 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
         });
     }
 
-    /// <summary>The backend address, or null (and a later retry) when it cannot be had now.</summary>
-    string? Host()
-    {
-        try
-        {
-            return hostSource();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            runtime.Log.Debug("backend not reachable: " + e.Message);
-            return null;
-        }
-    }
+    string? Host() => BackendQueueFile.Host(hostSource, runtime.Log);
 
-    string Load()
+    string Load() => BackendQueueFile.Load(files, QueueFileName, "attribution", runtime.Log, root =>
     {
-        try
-        {
-            if (files.Exists(QueueFileName))
-            {
-                var root = JsonNode.Parse(files.ReadAllBytes(QueueFileName))!.AsObject();
-                foreach (var e in root["events"]?.AsArray() ?? [])
-                    if (e is JsonObject o && o["event_id"] is not null) queue.Add((JsonObject)o.DeepClone());
-                if (root["user_id"]?.GetValue<string>() is { Length: > 0 } uid) return uid;
-            }
-        }
-        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException)
-        {
-            runtime.Log.Warning("attribution: queue file unreadable, starting empty: " + e.Message);
-            queue.Clear();
-        }
-        return "inst-" + Guid.NewGuid().ToString("N");
-    }
+        foreach (var e in root["events"]?.AsArray() ?? [])
+            if (e is JsonObject o && o["event_id"] is not null) queue.Add((JsonObject)o.DeepClone());
+    }, queue.Clear);
 
     void Persist()
     {
@@ -175,13 +149,6 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
             ["user_id"] = UserId,
             ["events"] = new JsonArray(queue.Select(e => (JsonNode)e.DeepClone()).ToArray()),
         };
-        try
-        {
-            files.WriteAllBytes(QueueFileName, Encoding.UTF8.GetBytes(root.ToJsonString()));
-        }
-        catch (IOException e)
-        {
-            runtime.Log.Warning("attribution: queue not written: " + e.Message);
-        }
+        BackendQueueFile.Write(files, QueueFileName, "attribution", runtime.Log, root);
     }
 }

@@ -1,5 +1,8 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Mowlark.Engine;
+using Mowlark.Engine.Persistence;
 
 namespace Mowlark.Game;
 
@@ -73,4 +76,60 @@ public sealed class BackendChannel : IDisposable
     }
 
     public void Dispose() => client.Dispose();
+}
+
+/// <summary>
+/// What the analytics and attribution stand-ins share: the backend address that may not be had yet, and
+/// the queue file in the persistent folder.
+/// </summary>
+static class BackendQueueFile
+{
+    /// <summary>The backend address, or null (and a later retry) when it cannot be had now.</summary>
+    public static string? Host(Func<string> source, Logger log)
+    {
+        try
+        {
+            return source();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Debug("backend not reachable: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Hands the stored queue to <paramref name="read"/> and gives the stored user id, or a new one. A damaged
+    /// file loses its events, not the game: <paramref name="reset"/> empties what was read so far.
+    /// </summary>
+    public static string Load(IPersistentFiles files, string name, string what, Logger log, Action<JsonObject> read, Action reset)
+    {
+        try
+        {
+            if (files.Exists(name))
+            {
+                var root = JsonNode.Parse(files.ReadAllBytes(name))!.AsObject();
+                read(root);
+                if (root["user_id"]?.GetValue<string>() is { Length: > 0 } uid) return uid;
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or FormatException)
+        {
+            log.Warning(what + ": queue file unreadable, starting empty: " + e.Message);
+            reset();
+        }
+        return "inst-" + Guid.NewGuid().ToString("N");
+    }
+
+    public static void Write(IPersistentFiles files, string name, string what, Logger log, JsonObject root)
+    {
+        try
+        {
+            files.WriteAllBytes(name, Encoding.UTF8.GetBytes(root.ToJsonString()));
+        }
+        catch (IOException e)
+        {
+            log.Warning(what + ": queue not written: " + e.Message);
+        }
+    }
 }

@@ -17,10 +17,7 @@ public class DustBoxFlowTests(ITestOutputHelper output)
         var h = GameHarness.Start(SceneNames.MAIN, seed: 1);
         h.SetScreenSize(540, 960);
         h.Step(2);
-        ApplyDocument(h.Get<DataCode>("DataCode"), File.ReadAllText(DocumentPath()));
-        var root = h.Find(MainScene.ROOT_NAME)!;
-        if (h.Find("LevelPlayCode") == null) new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
-        if (h.Find("SoundCode") == null) new SceneObject("SoundCode", root).AddComponent<SoundCode>();
+        Assert.True(GameHarness.ApplyParameterDocument(h.Get<DataCode>("DataCode"), File.ReadAllText(DocumentPath())));
         h.Runtime.Scenes.LoadScene(SceneNames.GAME);
         Assert.True(h.RunUntil(() => h.Find("GameCode")?.GetComponent<GameCode>() is { state: GameCode.STATE_PLAY }, 120 * Fps),
             "the game never reached play");
@@ -32,26 +29,6 @@ public class DustBoxFlowTests(ITestOutputHelper output)
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Mowlark.sln"))) dir = dir.Parent;
         return Path.Combine(dir!.FullName, "src", "Mowlark.Server", "content", "data_v10_mowlark_def.json");
-    }
-
-    static void ApplyDocument(DataCode data, string json)
-    {
-        using var doc = System.Text.Json.JsonDocument.Parse(json);
-        var root = doc.RootElement;
-        foreach (var table in DataCatalogue.Tables)
-        {
-            var pack = root.GetProperty(table.Pack);
-            for (int row = 0; row < table.Rows; row++)
-            {
-                var element = pack.GetProperty("element" + row);
-                foreach (var col in table.ColumnList)
-                {
-                    var v = element.GetProperty(col.Key);
-                    data.SetCell(table, row, col.Position, v.ValueKind == System.Text.Json.JsonValueKind.Null ? "" : v.GetString());
-                }
-            }
-        }
-        foreach (var g in DataCatalogue.Globals) Assert.True(data.SetGlobal(g.Key, root.GetProperty(g.Key).GetString()));
     }
 
     [Fact]

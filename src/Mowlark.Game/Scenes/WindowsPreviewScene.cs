@@ -64,7 +64,8 @@ public static class WindowsPreviewScene
             mainCode = main, dataCode = data, utilityCode = utility, levelPlayCode = levelPlay, myselfCode = myself,
             swipeAngleCode = swipe,
         };
-        Add("GameCode", scene, game);
+        // A window bench, not a day: the state machine would close every window at its start.
+        Add("GameCode", scene, game).Enabled = false;
         FillSampleTables(data);
         WindowsBuilder.Build(game, canvasObject);
         return new Rig(game, main, data, levelPlay, myself, swipe, canvasObject);

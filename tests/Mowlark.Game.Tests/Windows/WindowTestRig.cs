@@ -21,7 +21,6 @@ sealed class WindowTestRig : IDisposable
         Runtime.Services.Register<IHaptics>(Haptics);
         Host.SetScreenSize(1080, 1920);
         Rig = WindowsPreviewScene.CreateRig();
-        Rig.Game.Enabled = false;
         Main.data_day_index = 0;
         Step();
     }

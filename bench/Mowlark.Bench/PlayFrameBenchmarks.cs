@@ -19,15 +19,14 @@ public class PlayFrameBenchmarks
 
     GameHarness harness = null!;
     Vector3[] waypoints = null!;
-    int next;
-    bool held;
+    int next, laps;
 
     /// <summary>Index of the day played.</summary>
     public int Day { get; private set; }
     /// <summary>Blades of its three patches.</summary>
     public int Blades { get; private set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Idle))]
     public void Setup()
     {
         harness = GameHarness.StartGame(seed: 1);
@@ -48,6 +47,20 @@ public class PlayFrameBenchmarks
         Console.WriteLine($"// play frame: day index {Day}, {Blades} blades in 3 patches, {waypoints.Length} waypoints");
     }
 
+    [GlobalSetup(Target = nameof(Steered))]
+    public void SetupSteered()
+    {
+        Setup();
+        // Start inside the first patch, so every measured frame cuts.
+        harness.SteerToward(waypoints[0], 60f, StickPixels, 1f);
+        next = 1;
+        // The stick sits where the finger lands, so press in one frame and push from the next on.
+        harness.PointerDown(Centre);
+        harness.Step();
+    }
+
+    Vector2 Centre => new(harness.Runtime.Input.ScreenWidth / 2f, harness.Runtime.Input.ScreenHeight / 2f);
+
     int HeaviestDay()
     {
         harness.Runtime.MakeCurrent();
@@ -67,7 +80,7 @@ public class PlayFrameBenchmarks
     public void Cleanup()
     {
         Console.WriteLine($"// play frame: state {harness.GameState}, {harness.CutCounts.Sum()} blades cut, " +
-                          $"waypoint {next}, {harness.Errors.Count()} errors");
+                          $"{laps} laps + {next} waypoints, stock {harness.Stock}, {harness.Errors.Count()} errors");
         harness.Dispose();
     }
 
@@ -77,20 +90,15 @@ public class PlayFrameBenchmarks
     [Benchmark(Description = "frame, player steered through the grass")]
     public void Steered()
     {
-        var centre = new Vector2(harness.Runtime.Input.ScreenWidth / 2f, harness.Runtime.Input.ScreenHeight / 2f);
-        if (!held)
-        {
-            harness.PointerDown(centre);
-            held = true;
-        }
         var player = harness.PlayerPosition;
         var target = waypoints[next];
         if (new Vector2(target.X - player.X, target.Z - player.Z).Length() < 1f)
         {
             next = (next + 1) % waypoints.Length;
+            if (next == 0) laps++;
             target = waypoints[next];
         }
-        harness.PointerMove(centre + ScreenDirection(player, target) * StickPixels);
+        harness.PointerMove(Centre + ScreenDirection(player, target) * StickPixels);
         harness.Step();
     }
 

@@ -118,4 +118,89 @@ public class LifecycleTests
         Assert.Equal(new[] { 30, 33, 41 }, marks);
         Assert.True(r.IsDone);
     }
+
+    sealed class Thrower : Component
+    {
+        public string Phase { get; init; } = "";
+        protected internal override void Update() { if (Phase == "Update") throw new InvalidOperationException("boom in Update"); }
+        protected internal override void LateUpdate() { if (Phase == "LateUpdate") throw new InvalidOperationException("boom in LateUpdate"); }
+    }
+
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_throwing_update_is_logged_with_its_object_and_the_others_still_run_unless_asked_to_rethrow(string phase)
+    {
+        using (var rt = new GameRuntime(new RuntimeOptions { Seed = 1 }))
+        {
+            var log = new MemoryLogSink();
+            rt.Log.AddSink(log);
+            new SceneObject("bad").AddComponent(new Thrower { Phase = phase });
+            var after = new SceneObject("after").AddComponent(new Probe { Order = 10 });
+            rt.Step(1 / 60f);
+            rt.Step(1 / 60f);
+            Assert.Equal(2, after.Updates);
+            Assert.Contains("LateUpdate", after.Calls);
+            Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains($"Thrower.{phase} on 'bad'") && e.Message.Contains("boom")));
+        }
+        using (var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true }))
+        {
+            new SceneObject("bad").AddComponent(new Thrower { Phase = phase });
+            var e = Assert.Throws<InvalidOperationException>(() => rt.Step(1 / 60f));
+            Assert.Equal("boom in " + phase, e.Message);
+        }
+    }
+
+    sealed class CountingSystem : IFrameSystem
+    {
+        public int Steps;
+        public Action<GameRuntime>? OnStep;
+        public void Step(GameRuntime runtime, float deltaTime, float unscaledDeltaTime) { Steps++; OnStep?.Invoke(runtime); }
+    }
+
+    sealed class LateSystem : IFrameSystem
+    {
+        public int Steps;
+        public void Step(GameRuntime runtime, float deltaTime, float unscaledDeltaTime) => Steps++;
+    }
+
+    [Fact]
+    public void A_system_added_while_stepping_runs_in_its_phase_from_then_on()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true });
+        LateSystem? added = null;
+        var first = rt.AddSystem(FramePhase.EarlyUpdate, new CountingSystem());
+        first.OnStep = r => added ??= r.GetSystem<LateSystem>(FramePhase.Late);
+        rt.Step(1 / 60f);
+        // Added in the early phase, its own (later) phase of the same frame already steps it.
+        Assert.Equal(1, added!.Steps);
+        rt.Step(1 / 60f);
+        Assert.Equal(2, first.Steps);
+        Assert.Equal(2, added.Steps);
+    }
+
+    [Fact]
+    public void Routines_started_or_stopped_by_a_routine_take_effect_without_disturbing_the_others()
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true });
+        var owner = new SceneObject("o").AddComponent(new Probe());
+        var ticks = new Dictionary<string, int> { ["a"] = 0, ["b"] = 0, ["c"] = 0 };
+        Routine? b = null;
+        IEnumerator Ticker(string name) { while (true) { ticks[name]++; yield return null; } }
+        IEnumerator Starter()
+        {
+            yield return null;
+            owner.StartRoutine(Ticker("c"));
+            owner.StopRoutine(b);
+            while (true) { ticks["a"]++; yield return null; }
+        }
+        owner.StartRoutine(Starter());
+        b = owner.StartRoutine(Ticker("b"));
+        for (int i = 0; i < 5; i++) rt.Step(1 / 60f);
+        // Frame 1: the starter starts c (first tick at once) and stops b before b's turn.
+        Assert.Equal(5, ticks["a"]);
+        Assert.Equal(1, ticks["b"]);
+        Assert.Equal(5, ticks["c"]);
+        Assert.Equal(2, rt.Routines.Count);
+    }
 }

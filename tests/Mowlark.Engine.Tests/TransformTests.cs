@@ -42,6 +42,25 @@ public class TransformTests
         Assert.Same(child, parent.Find("c"));
     }
 
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("a/b", "b")]
+    [InlineData("/a//b/", "b")]
+    [InlineData("", "root")]
+    [InlineData("a/b/c", null)]
+    [InlineData("ab", null)]
+    [InlineData("a/b ", null)]
+    [InlineData("A", null)]
+    public void Find_follows_child_names_segment_by_segment(string path, string? expected)
+    {
+        using var rt = new GameRuntime();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root);
+        new SceneObject("b", a);
+        new SceneObject("ab", new SceneObject("x", root));
+        Assert.Equal(expected, root.Find(path)?.Name);
+    }
+
     sealed class Vec3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

@@ -43,6 +43,8 @@ public sealed class GameRuntime : IDisposable
 
     readonly Dictionary<Type, (FramePhase Phase, IFrameSystem System)> systems = new();
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    // What the phases iterate, rebuilt only when a system is added, so a system may add another while stepping.
+    (FramePhase Phase, IFrameSystem System)[]? systemSnapshot;
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -85,6 +87,7 @@ public sealed class GameRuntime : IDisposable
         if (systems.TryGetValue(typeof(T), out var s)) return (T)s.System;
         var sys = new T();
         systems[typeof(T)] = (phase, sys);
+        systemSnapshot = null;
         return sys;
     }
 
@@ -92,6 +95,7 @@ public sealed class GameRuntime : IDisposable
     public T AddSystem<T>(FramePhase phase, T system) where T : class, IFrameSystem
     {
         systems[typeof(T)] = (phase, system);
+        systemSnapshot = null;
         return system;
     }
 
@@ -134,7 +138,8 @@ public sealed class GameRuntime : IDisposable
 
     void RunPhase(FramePhase phase, float dt, float udt)
     {
-        foreach (var (p, s) in systems.Values.ToArray())
+        var snapshot = systemSnapshot ??= systems.Values.ToArray();
+        foreach (var (p, s) in snapshot)
         {
             if (p != phase) continue;
             try { s.Step(this, dt, udt); }

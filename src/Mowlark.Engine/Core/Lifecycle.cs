@@ -68,11 +68,19 @@ public sealed class Lifecycle
         return ordered;
     }
 
+    // Update and LateUpdate call the component directly rather than through Guard: a delegate per component
+    // per frame was most of what a frame allocated.
     internal void RunUpdate()
     {
         foreach (var c in Ordered())
         {
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e)
+            {
+                Report(c, "Update", e);
+                if (runtime.RethrowComponentExceptions) throw;
+            }
         }
     }
 
@@ -80,7 +88,13 @@ public sealed class Lifecycle
     {
         foreach (var c in Ordered())
         {
-            if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e)
+            {
+                Report(c, "LateUpdate", e);
+                if (runtime.RethrowComponentExceptions) throw;
+            }
         }
     }
 
@@ -118,8 +132,11 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            runtime.Log.Exception(e, $"{c.GetType().Name}.{what} on '{(c.IsDestroyed ? "(destroyed)" : c.SceneObject.Path)}'");
+            Report(c, what, e);
             if (runtime.RethrowComponentExceptions) throw;
         }
     }
+
+    void Report(Component c, string what, Exception e) =>
+        runtime.Log.Exception(e, $"{c.GetType().Name}.{what} on '{(c.IsDestroyed ? "(destroyed)" : c.SceneObject.Path)}'");
 }

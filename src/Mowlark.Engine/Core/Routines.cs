@@ -86,8 +86,10 @@ public sealed class RoutineRunner
     {
         running.AddRange(added);
         added.Clear();
-        foreach (var r in running.ToArray())
+        // By index, without a copy: routines started meanwhile go to the added list, and stopping only marks them.
+        for (int i = 0; i < running.Count; i++)
         {
+            var r = running[i];
             if (r.IsDone) continue;
             if (r.Owner.IsDestroyed) { r.IsDone = true; continue; }
             Advance(r, dt, unscaledDt);

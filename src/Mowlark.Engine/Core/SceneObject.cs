@@ -148,12 +148,18 @@ public sealed class SceneObject
     public SceneObject? Find(string path)
     {
         var node = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked as spans, not split: animation tracks resolve their paths every frame.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             SceneObject? next = null;
             foreach (var ch in node.children)
             {
-                if (!ch.IsDestroyed && ch.Name == part) { next = ch; break; }
+                if (!ch.IsDestroyed && part.SequenceEqual(ch.Name)) { next = ch; break; }
             }
             if (next == null) return null;
             node = next;

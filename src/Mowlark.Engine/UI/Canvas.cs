@@ -45,14 +45,23 @@ public sealed class Canvas : Component
     public static List<Canvas> ActiveRoots(GameRuntime runtime)
     {
         var list = new List<Canvas>();
+        ActiveRoots(runtime, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="list"/> (cleared first) with the active root canvases, back to front.</summary>
+    public static void ActiveRoots(GameRuntime runtime, List<Canvas> list)
+    {
+        list.Clear();
         foreach (var c in runtime.Lifecycle.All<Canvas>())
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c.SceneObject.Parent?.GetComponentInParent<Canvas>() != null) continue;
-            list.Add(c);
+            // Insertion keeps it stable: equal orders stay in creation order.
+            int at = list.Count;
+            while (at > 0 && list[at - 1].SortOrder > c.SortOrder) at--;
+            list.Insert(at, c);
         }
-        // Stable: equal orders keep creation order.
-        return list.OrderBy(c => c.SortOrder).ToList();
     }
 }
 

@@ -14,6 +14,9 @@ public sealed class UiInputDispatcher : IFrameSystem
     GameRuntime? runtime;
     bool enabled = true;
     Press? press;
+    // Reused by every raycast (one per frame at least); a raycast calls no outside code, so it never nests.
+    readonly List<Canvas> canvases = new();
+    readonly List<UiNode> nodes = new();
 
     sealed class Press
     {
@@ -87,22 +90,32 @@ public sealed class UiInputDispatcher : IFrameSystem
     public SceneObject? Raycast(Vector2 screen)
     {
         if (runtime == null) return null;
-        var canvases = Canvas.ActiveRoots(runtime);
-        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        Canvas.ActiveRoots(runtime, canvases);
+        try
         {
-            var nodes = UiTree.Collect(canvases[ci]);
-            for (int i = nodes.Count - 1; i >= 0; i--)
+            for (int ci = canvases.Count - 1; ci >= 0; ci--)
             {
-                var n = nodes[i];
-                if (!n.BlocksRaycasts || !n.ScreenRect.Contains(screen)) continue;
-                if (n.Clip is { } clip && !clip.Contains(screen)) continue;
-                foreach (var c in n.Object.Components)
+                UiTree.Collect(canvases[ci], nodes);
+                for (int i = nodes.Count - 1; i >= 0; i--)
                 {
-                    if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return n.Object;
+                    var n = nodes[i];
+                    if (!n.BlocksRaycasts || !n.ScreenRect.Contains(screen)) continue;
+                    if (n.Clip is { } clip && !clip.Contains(screen)) continue;
+                    var components = n.Object.Components;
+                    for (int k = 0; k < components.Count; k++)
+                    {
+                        if (components[k] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return n.Object;
+                    }
                 }
             }
+            return null;
         }
-        return null;
+        finally
+        {
+            // Held objects would outlive their scene otherwise.
+            canvases.Clear();
+            nodes.Clear();
+        }
     }
 
     /// <summary>

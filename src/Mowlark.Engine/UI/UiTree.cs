@@ -20,12 +20,19 @@ public static class UiTree
     public static List<UiNode> Collect(Canvas canvas)
     {
         var list = new List<UiNode>();
+        Collect(canvas, list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="list"/> (cleared first), for callers that walk the tree every frame.</summary>
+    public static void Collect(Canvas canvas, List<UiNode> list)
+    {
+        list.Clear();
         var root = canvas.SceneObject;
         float s = canvas.ScaleFactor;
         var frame = new RectTransform.Frame(new Vector2(s), Vector2.Zero, canvas.Rect);
         var screen = new UiRect(0, 0, canvas.ScreenSize.X, canvas.ScreenSize.Y);
         Visit(root, frame, screen, null, 1f, true, 0f, 0, list, isCanvas: true);
-        return list;
     }
 
     static void Visit(SceneObject o, RectTransform.Frame frame, UiRect screenRect, UiRect? clip, float alpha, bool blocks,
@@ -52,8 +59,11 @@ public static class UiTree
         {
             clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
         }
-        foreach (var ch in o.Children)
+        // By index: a foreach over the read-only list boxes an enumerator per node.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var ch = children[i];
             if (!ch.ActiveSelf || ch.IsDestroyed) continue;
             // A nested canvas draws with its parent tree.
             Visit(ch, frame, screenRect, clip, alpha, blocks, rotation, depth + 1, list, isCanvas: false);

@@ -36,6 +36,10 @@ public class InputDispatcherTests
         Assert.Equal(cover.SceneObject, f.Dispatcher.Raycast(Centre));
         overlay.SortOrder = 0;
         Assert.Equal(front.SceneObject, f.Dispatcher.Raycast(Centre));
+        // Equal orders keep creation order: the later canvas lies above.
+        overlay.SortOrder = 1;
+        Assert.Equal(cover.SceneObject, f.Dispatcher.Raycast(Centre));
+        Assert.Equal(new[] { f.Canvas, overlay }, Canvas.ActiveRoots(f.Canvas.Runtime));
 
         Assert.Null(f.Dispatcher.Raycast(new Vector2(5, 5)));
     }

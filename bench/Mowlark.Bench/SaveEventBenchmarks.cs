@@ -1,0 +1,53 @@
+using BenchmarkDotNet.Attributes;
+using Mowlark.Engine.Persistence;
+using Mowlark.Game;
+
+namespace Mowlark.Bench;
+
+/// <summary>
+/// One save event of a played game after a small change (some money, one blade cut): the day's keys and the
+/// global keys set, the changed ones committed to SQLite, and the day's three grass files replaced. The baseline
+/// writes the three grass files alone, the part of the save that is pure disk.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveEventBenchmarks
+{
+    const int Day = 0;
+
+    string dir = null!;
+    GameApp app = null!;
+    MainCode main = null!;
+    IPersistentFiles files = null!;
+    readonly byte[] grass = new byte[DataCode.GRASS_MAX];
+    int blade;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = SaveFolders.Played();
+        (app, main) = SaveFolders.OpenMain(dir);
+        main.StartUp();
+        files = app.Runtime.Services.Get<IPersistentFiles>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        app.Dispose();
+        SaveFolders.Delete(dir);
+    }
+
+    [Benchmark(Baseline = true, Description = "3 grass files written, nothing else")]
+    public void GrassFilesOnly() => SaveFolders.WriteGrassFiles(files, grass, DataCode.GRASS_TYPE_MAX);
+
+    [Benchmark(Description = "SaveData + SaveGrassData + commit, after a small change")]
+    public void SaveEvent()
+    {
+        main.data_money += 10;
+        blade = (blade + 1) % DataCode.GRASS_MAX;
+        main.data_grass0[Day, blade] = 1;
+        main.data_total_grass[Day, 0]++;
+        main.SaveData(Day);
+        main.SaveGrassData(Day);
+    }
+}

@@ -1,0 +1,76 @@
+using Mowlark.Engine.Persistence;
+using Mowlark.Game;
+
+namespace Mowlark.Bench;
+
+/// <summary>
+/// Data folders on disk for the save benchmarks (the system temp folder, so fsync and rename cost what they
+/// cost there), and the game opened on one of them as far as "main".
+/// </summary>
+static class SaveFolders
+{
+    // Nothing listens here: the game must not start its own backend for a benchmark that never steps a frame.
+    const string NoServer = "http://127.0.0.1:9";
+
+    public static string NewEmpty()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mowlark-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>A fresh folder holding a copy of every file of <paramref name="template"/>.</summary>
+    public static string CopyOf(string template)
+    {
+        var dir = NewEmpty();
+        foreach (var f in Directory.EnumerateFiles(template)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        return dir;
+    }
+
+    public static void Delete(string? dir)
+    {
+        if (dir != null && Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>
+    /// The application on <paramref name="dir"/> with its real store and files (PlatformSetup's services), "main"
+    /// built and awake; MainCode's start-up has not run yet.
+    /// </summary>
+    public static (GameApp App, MainCode Main) OpenMain(string dir)
+    {
+        var app = GameApp.Create(new GameAppOptions
+        {
+            DataDirectory = dir,
+            Seed = 1,
+            StartScene = SceneNames.MAIN,
+            Headless = true,
+            ServerUrl = NoServer,
+        });
+        app.Start();
+        var main = app.Runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>()
+                   ?? throw new InvalidOperationException("main has no MainCode");
+        if (app.Runtime.Services.Get<IPreferenceStore>() is not SqlitePreferenceStore { IsDurable: true })
+            throw new InvalidOperationException("the preference store is not the SQLite file");
+        if (app.Runtime.Services.Get<IPersistentFiles>() is not DiskPersistentFiles)
+            throw new InvalidOperationException("the persistent files are not on disk");
+        return (app, main);
+    }
+
+    /// <summary>A folder as a first run leaves it: every day saved, 96 grass files.</summary>
+    public static string Played()
+    {
+        var dir = NewEmpty();
+        var (app, main) = OpenMain(dir);
+        main.StartUp();
+        app.Dispose();
+        int grassFiles = Directory.EnumerateFiles(dir, "grass_data_*.bytes").Count();
+        if (grassFiles != DataCode.DAY_MAX * DataCode.GRASS_TYPE_MAX) throw new InvalidOperationException($"{grassFiles} grass files");
+        return dir;
+    }
+
+    /// <summary>The floor of every save: <paramref name="count"/> grass-sized files written by atomic replace.</summary>
+    public static void WriteGrassFiles(IPersistentFiles files, byte[] buffer, int count)
+    {
+        for (int i = 0; i < count; i++) files.WriteAllBytes(MainCode.GrassFileName(i / DataCode.GRASS_TYPE_MAX, i % DataCode.GRASS_TYPE_MAX), buffer);
+    }
+}

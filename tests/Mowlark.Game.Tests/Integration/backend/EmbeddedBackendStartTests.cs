@@ -17,7 +17,11 @@ public class EmbeddedBackendStartTests
         Assert.StartsWith("http://127.0.0.1:", endpoints.BaseUrl);
         var main = h.Get<MainCode>("MainCode");
         Assert.Contains(main.config_name, new[] { "def", "test_1", "test_2", "test_3" });
-        Assert.Equal(main.config_name, h.Analytics().CustomDimension01);
+        // The dimension is set only when the remote configuration arrived within its 10 s; a busy
+        // machine can miss that, and then the game goes on with "def" and no dimension.
+        var dimension = h.Analytics().CustomDimension01;
+        Assert.True(dimension == main.config_name || (string.IsNullOrEmpty(dimension) && main.config_name == "def"),
+            $"config '{main.config_name}', dimension '{dimension}'");
         Assert.Equal(1, main.data_play_count);
         Assert.Equal(1, h.Get<DataCode>("DataCode").GetDataDay_Day(0));
         Assert.True(File.Exists(Path.Combine(h.DataDirectory, BackendSetup.DatabaseFileName)));

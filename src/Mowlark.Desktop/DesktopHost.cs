@@ -17,6 +17,8 @@ public sealed record DesktopHostOptions
     public int? Frames { get; init; }
     /// <summary>PNG of the last frame drawn.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Also a numbered PNG beside <see cref="ScreenshotPath"/> every this many frames, for watching a run.</summary>
+    public int? ShotEvery { get; init; }
 }
 
 /// <summary>
@@ -105,6 +107,8 @@ public sealed class DesktopHost
             renderer.Draw(runtime);
             UiRenderer.Draw(runtime);
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            else if (options.ScreenshotPath != null && options.ShotEvery is { } every && FramesRun % every == 0)
+                SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
             audio.Pump();
             if (last) break;
@@ -200,6 +204,9 @@ public sealed class DesktopHost
         }
         input.StickDirection = stick;
     }
+
+    static string NumberedShot(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:000000}{Path.GetExtension(path)}");
 
     void SaveScreenshot(string path)
     {

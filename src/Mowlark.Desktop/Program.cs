@@ -13,6 +13,7 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    public int? ShotEvery { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
     public bool Msaa { get; init; } = true;
@@ -26,6 +27,7 @@ public sealed record CommandLine
           --seed N           seed of the game's random numbers
           --frames N         quit after N frames, running the quit handlers
           --screenshot PATH  write a PNG of the last frame
+          --shot-every N     also write PATH-<frame>.png every N frames (with --screenshot)
           --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
           --scene NAME       start scene
           --no-msaa          no multisampling
@@ -59,6 +61,7 @@ public sealed record CommandLine
                 "--seed" => c with { Seed = Int(int.MinValue) },
                 "--frames" => c with { Frames = Int(1) },
                 "--screenshot" => c with { ScreenshotPath = Value() },
+                "--shot-every" => c with { ShotEvery = Int(1) },
                 "--headless" => c with { Headless = true },
                 "--scene" => c with { Scene = Value() },
                 "--no-msaa" => c with { Msaa = false },
@@ -138,7 +141,7 @@ public static class Program
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
                 cl.Headless ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);
-            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, Msaa = cl.Msaa }).Run(app.Start);
+            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, Msaa = cl.Msaa }).Run(app.Start);
             if (bot != null) app.Runtime.Log.Info("bot: " + bot.Report);
             app.Runtime.Log.Info($"exit after {app.Runtime.Clock.FrameCount} frames");
             return 0;

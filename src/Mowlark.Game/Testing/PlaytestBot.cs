@@ -265,7 +265,7 @@ public sealed class PlaytestBot : IFrameSystem
     }
 
     /// <summary>The nearest standing blade of the field's grass patches, sampled sparsely.</summary>
-    public Vector3? NearestStandingGrass(Vector3 from)
+    public Vector3? NearestStandingGrass(Vector3 from, IReadOnlyList<Vector3>? skip = null)
     {
         var g = Game!;
         Vector3? best = null;
@@ -283,6 +283,7 @@ public sealed class PlaytestBot : IFrameSystem
                 // Enabled 0 marks a blade whose cut has finished.
                 if (blades[i].Enabled == 0) continue;
                 var p = patch.Transform.TransformPoint(blades[i].BaseRoot);
+                if (skip != null && skip.Any(q => Vector3.DistanceSquared(q, p) < 0.25f)) continue;
                 float d = Vector3.DistanceSquared(p, from);
                 if (d < bestD)
                 {
@@ -298,8 +299,16 @@ public sealed class PlaytestBot : IFrameSystem
 /// <summary>Mows the nearest standing grass while the backpack has room.</summary>
 public sealed class MowBehaviour : IBotBehaviour
 {
+    /// <summary>How far past a blade to aim: the mower head runs about a metre ahead of the player.</summary>
+    const float AimPast = 1.6f;
+    /// <summary>A blade still standing after this long of chasing it is out of the mower's reach.</summary>
+    const float GiveUpSeconds = 4f;
+
     Vector3? target;
+    Vector3? blade;
     float keep;
+    float chased;
+    readonly List<Vector3> unreachable = [];
 
     public string Name => "mow";
 
@@ -308,16 +317,28 @@ public sealed class MowBehaviour : IBotBehaviour
         var g = bot.Game!;
         if (g.myselfCode.stock >= bot.Capacity) return null;
         var pos = bot.PlayerPosition;
-        keep -= bot.Runtime.Clock.DeltaTime;
-        if (target is { } t && keep > 0 && Vector3.DistanceSquared(t, pos) > 0.5f) return t;
-        target = bot.NearestStandingGrass(pos);
-        // A point a little past the blade, so the mower sweeps over it rather than stopping short.
-        if (target is { } n)
+        float dt = bot.Runtime.Clock.DeltaTime;
+        keep -= dt;
+        chased += dt;
+        // Keep the aim until it is reached: re-aiming on every overshoot turns the player on the spot.
+        if (target is { } t && keep > 0 && Vector3.DistanceSquared(t, pos) > 0.09f) return t;
+        var n = bot.NearestStandingGrass(pos, unreachable);
+        if (n is not { } nb)
         {
-            var d = n - pos;
-            d.Y = 0;
-            if (d.LengthSquared() > 1e-4f) target = n + Vector3.Normalize(d) * 0.8f;
+            target = null;
+            return null;
         }
+        if (blade is not { } b || Vector3.DistanceSquared(b, nb) > 0.25f) chased = 0;
+        else if (chased > GiveUpSeconds)
+        {
+            unreachable.Add(nb);
+            bot.Log($"gave up on a blade at {nb.X:0.0}, {nb.Z:0.0}");
+            chased = 0;
+        }
+        blade = nb;
+        var d = nb - pos;
+        d.Y = 0;
+        target = d.LengthSquared() > 1e-4f ? nb + Vector3.Normalize(d) * AimPast : nb + new Vector3(0, 0, AimPast);
         keep = 1.0f;
         return target;
     }

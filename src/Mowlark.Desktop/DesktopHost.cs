@@ -19,6 +19,8 @@ public sealed record DesktopHostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Also a numbered PNG beside <see cref="ScreenshotPath"/> every this many frames, for watching a run.</summary>
     public int? ShotEvery { get; init; }
+    /// <summary>False leaves the pointer to whoever else drives it (the bot's scripted drag).</summary>
+    public bool ReadPointer { get; init; } = true;
 }
 
 /// <summary>
@@ -162,20 +164,23 @@ public sealed class DesktopHost
     {
         var input = runtime.Input;
         int h = input.ScreenHeight;
-        bool held;
-        Vector2 p;
-        if (Raylib.GetTouchPointCount() > 0)
+        if (options.ReadPointer)
         {
-            held = true;
-            p = Raylib.GetTouchPosition(0);
+            bool held;
+            Vector2 p;
+            if (Raylib.GetTouchPointCount() > 0)
+            {
+                held = true;
+                p = Raylib.GetTouchPosition(0);
+            }
+            else
+            {
+                held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                p = Raylib.GetMousePosition();
+            }
+            // raylib counts y from the top; the game's screen points count from the bottom.
+            input.SetPointer(held, new Vector2(p.X, h - p.Y));
         }
-        else
-        {
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            p = Raylib.GetMousePosition();
-        }
-        // raylib counts y from the top; the game's screen points count from the bottom.
-        input.SetPointer(held, new Vector2(p.X, h - p.Y));
 
         foreach (var (physical, key) in KeyMap)
         {

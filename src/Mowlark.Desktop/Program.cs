@@ -19,6 +19,7 @@ public sealed record CommandLine
     public bool Msaa { get; init; } = true;
     public bool Help { get; init; }
     public bool Bot { get; init; }
+    public bool DemoDrag { get; init; }
 
     public const string Usage = """
         Usage: mowlark [options]
@@ -32,6 +33,7 @@ public sealed record CommandLine
           --scene NAME       start scene
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
+          --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
           --help             this text
         """;
 
@@ -66,6 +68,7 @@ public sealed record CommandLine
                 "--scene" => c with { Scene = Value() },
                 "--no-msaa" => c with { Msaa = false },
                 "--bot" => c with { Bot = true },
+                "--demo-drag" => c with { DemoDrag = true },
                 "--help" or "-h" => c with { Help = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };
@@ -139,10 +142,14 @@ public static class Program
                 LogSinks = sinks,
             });
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
-                cl.Headless ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
+                cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);
-            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, Msaa = cl.Msaa }).Run(app.Start);
-            if (bot != null) app.Runtime.Log.Info("bot: " + bot.Report);
+            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag), Msaa = cl.Msaa }).Run(app.Start);
+            if (bot != null)
+            {
+                foreach (var action in bot.Report.Actions) app.Runtime.Log.Debug("bot: " + action);
+                app.Runtime.Log.Info("bot: " + bot.Report);
+            }
             app.Runtime.Log.Info($"exit after {app.Runtime.Clock.FrameCount} frames");
             return 0;
         }

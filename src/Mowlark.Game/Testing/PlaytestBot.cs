@@ -174,6 +174,12 @@ public sealed class PlaytestBot : IFrameSystem
             if (stuckTimer > 1.5f)
             {
                 stuckTimer = 0;
+                // A drag that began over a UI panel is ignored until the finger lifts: lift it first.
+                if (Steering == BotSteering.Drag)
+                {
+                    Release();
+                    return;
+                }
                 dodgeTimer = 0.8f;
                 float side = rt.Random.Value < 0.5f ? 1f : -1f;
                 dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
@@ -419,7 +425,15 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
         if (g.objectUpgrade == null) return null;
         cooldown -= bot.Runtime.Clock.DeltaTime;
         int wallet = g.mainCode.data_money * 1000 + g.mainCode.data_energy;
-        if (failedAt == wallet || !Affordable(g)) return null;
+        if (failedAt == wallet || !Affordable(g))
+        {
+            // Nothing to buy: a window left open (it keeps steering off) is closed as a player would.
+            if (!g.window_upgrade || g.objectUIWindowUpgrade?.Find("mat/BtnClose") is not { } close) return null;
+            if (cooldown > 0) return PlaytestBot.Stand;
+            cooldown = 0.5f;
+            bot.Log(bot.Tap(close) ? "closed the upgrade window" : "could not tap the upgrade window's close button");
+            return PlaytestBot.Stand;
+        }
         if (g.window_upgrade && g.objectUIWindowUpgrade is { } w)
         {
             if (cooldown > 0) return PlaytestBot.Stand;
@@ -437,9 +451,9 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
                     }
                 }
             }
-            // Nothing more to buy with this wallet: go back to work.
+            // Nothing more to buy with this wallet.
             failedAt = wallet;
-            return null;
+            return PlaytestBot.Stand;
         }
         var spot = g.objectUpgrade.Transform.Position;
         float dt = bot.Runtime.Clock.DeltaTime;

@@ -17,6 +17,10 @@ public sealed record DesktopHostOptions
     public int? Frames { get; init; }
     /// <summary>PNG of the last frame drawn.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Also a numbered PNG beside <see cref="ScreenshotPath"/> every this many frames, for watching a run.</summary>
+    public int? ShotEvery { get; init; }
+    /// <summary>False leaves the pointer to whoever else drives it (the bot's scripted drag).</summary>
+    public bool ReadPointer { get; init; } = true;
 }
 
 /// <summary>
@@ -105,6 +109,8 @@ public sealed class DesktopHost
             renderer.Draw(runtime);
             UiRenderer.Draw(runtime);
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            else if (options.ScreenshotPath != null && options.ShotEvery is { } every && FramesRun % every == 0)
+                SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
             audio.Pump();
             if (last) break;
@@ -158,20 +164,23 @@ public sealed class DesktopHost
     {
         var input = runtime.Input;
         int h = input.ScreenHeight;
-        bool held;
-        Vector2 p;
-        if (Raylib.GetTouchPointCount() > 0)
+        if (options.ReadPointer)
         {
-            held = true;
-            p = Raylib.GetTouchPosition(0);
+            bool held;
+            Vector2 p;
+            if (Raylib.GetTouchPointCount() > 0)
+            {
+                held = true;
+                p = Raylib.GetTouchPosition(0);
+            }
+            else
+            {
+                held = Raylib.IsMouseButtonDown(MouseButton.Left);
+                p = Raylib.GetMousePosition();
+            }
+            // raylib counts y from the top; the game's screen points count from the bottom.
+            input.SetPointer(held, new Vector2(p.X, h - p.Y));
         }
-        else
-        {
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            p = Raylib.GetMousePosition();
-        }
-        // raylib counts y from the top; the game's screen points count from the bottom.
-        input.SetPointer(held, new Vector2(p.X, h - p.Y));
 
         foreach (var (physical, key) in KeyMap)
         {
@@ -200,6 +209,9 @@ public sealed class DesktopHost
         }
         input.StickDirection = stick;
     }
+
+    static string NumberedShot(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:000000}{Path.GetExtension(path)}");
 
     void SaveScreenshot(string path)
     {

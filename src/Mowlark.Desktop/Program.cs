@@ -13,11 +13,13 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    public int? ShotEvery { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
     public bool Msaa { get; init; } = true;
     public bool Help { get; init; }
     public bool Bot { get; init; }
+    public bool DemoDrag { get; init; }
 
     public const string Usage = """
         Usage: mowlark [options]
@@ -26,10 +28,12 @@ public sealed record CommandLine
           --seed N           seed of the game's random numbers
           --frames N         quit after N frames, running the quit handlers
           --screenshot PATH  write a PNG of the last frame
+          --shot-every N     also write PATH-<frame>.png every N frames (with --screenshot)
           --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
           --scene NAME       start scene
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
+          --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
           --help             this text
         """;
 
@@ -59,10 +63,12 @@ public sealed record CommandLine
                 "--seed" => c with { Seed = Int(int.MinValue) },
                 "--frames" => c with { Frames = Int(1) },
                 "--screenshot" => c with { ScreenshotPath = Value() },
+                "--shot-every" => c with { ShotEvery = Int(1) },
                 "--headless" => c with { Headless = true },
                 "--scene" => c with { Scene = Value() },
                 "--no-msaa" => c with { Msaa = false },
                 "--bot" => c with { Bot = true },
+                "--demo-drag" => c with { DemoDrag = true },
                 "--help" or "-h" => c with { Help = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };
@@ -136,10 +142,14 @@ public static class Program
                 LogSinks = sinks,
             });
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
-                cl.Headless ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
+                cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);
-            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, Msaa = cl.Msaa }).Run(app.Start);
-            if (bot != null) app.Runtime.Log.Info("bot: " + bot.Report);
+            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag), Msaa = cl.Msaa }).Run(app.Start);
+            if (bot != null)
+            {
+                foreach (var action in bot.Report.Actions) app.Runtime.Log.Debug("bot: " + action);
+                app.Runtime.Log.Info("bot: " + bot.Report);
+            }
             app.Runtime.Log.Info($"exit after {app.Runtime.Clock.FrameCount} frames");
             return 0;
         }

@@ -47,6 +47,7 @@ public partial class GameCode : Component
 
     // Animation names of the game scene's own UI.
     public const string ANIM_CARTAIN_DEFAULT = "anim_ui_cartain_default";
+    public const string ANIM_COMPLETE_DEFAULT = "anim_ui_complete_default";
     public const string ANIM_CARTAIN_OPEN = "anim_ui_cartain_open";
     public const string ANIM_CARTAIN_CLOSE = "anim_ui_cartain_close";
     public const string ANIM_DAY_IN = "anim_ui_day_in";
@@ -230,11 +231,22 @@ public partial class GameCode : Component
     ];
 
     /// <summary>
-    /// The HUD's scene-start look (completion banner default pose, HUD buttons, energy banner, fund button,
-    /// rotate-puzzle close button) belongs to the HUD and economy builders, which build those objects in it.
+    /// The HUD's scene-start look: the side buttons come in one by one as the day opens (shop and skin
+    /// after the curtain, request on the first move, map by its own rule), so they all start hidden.
     /// </summary>
     void StartHudParts()
     {
+        foreach (var o in new[]
+        {
+            objectUIButtonMap, objectUIButtonMapAlert, objectUIButtonMapFinger,
+            objectUIButtonShop, objectUIButtonShopAlert,
+            objectUIButtonRequest, objectUIButtonRequestAlert,
+            objectUIButtonSkin, objectUIButtonSkinAlert,
+        })
+            o?.SetActive(false);
+        objectUIComplete?.SetActive(true);
+        objectUIButtonFund?.SetActive(true);
+        if (objectUIComplete != null) utilityCode.SetAnimation(objectUIComplete, ANIM_COMPLETE_DEFAULT);
     }
 
     /// <summary>The player's builder normally sets these; a scene built without it is looked through once.</summary>

@@ -137,8 +137,9 @@ public static class GameScene
     /// <summary>The swipe hint: a fingertip tracing a figure of eight over the lower screen until the first touch.</summary>
     static SceneObject BuildMugen(SceneObject canvas)
     {
-        var root = Ui.CreateRect(MUGEN_NAME, canvas, new Vector2(0, -520), new Vector2(600, 300)).SceneObject;
-        var label = Ui.CreateText("text", root, new Vector2(0, -200), new Vector2(900, 100), "Swipe to move", 56);
+        // Kept clear of the backpack gauge along the bottom edge.
+        var root = Ui.CreateRect(MUGEN_NAME, canvas, new Vector2(0, -380), new Vector2(600, 300)).SceneObject;
+        var label = Ui.CreateText("text", root, new Vector2(0, -180), new Vector2(900, 100), "Swipe to move", 56);
         label.Bold = true;
         label.Color = Color.White;
         label.OutlineColor = new Color(0, 0, 0, 0.6f);

@@ -70,6 +70,7 @@ public sealed class PlaytestBot : IFrameSystem
         Steering = steering;
         Behaviours =
         [
+            new TravelBehaviour(),
             new BuyUpgradesBehaviour(),
             new SellBehaviour(),
             new PickUpDropsBehaviour(),
@@ -173,6 +174,12 @@ public sealed class PlaytestBot : IFrameSystem
             if (stuckTimer > 1.5f)
             {
                 stuckTimer = 0;
+                // A drag that began over a UI panel is ignored until the finger lifts: lift it first.
+                if (Steering == BotSteering.Drag)
+                {
+                    Release();
+                    return;
+                }
                 dodgeTimer = 0.8f;
                 float side = rt.Random.Value < 0.5f ? 1f : -1f;
                 dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
@@ -264,7 +271,7 @@ public sealed class PlaytestBot : IFrameSystem
     }
 
     /// <summary>The nearest standing blade of the field's grass patches, sampled sparsely.</summary>
-    public Vector3? NearestStandingGrass(Vector3 from)
+    public Vector3? NearestStandingGrass(Vector3 from, IReadOnlyList<Vector3>? skip = null)
     {
         var g = Game!;
         Vector3? best = null;
@@ -282,6 +289,7 @@ public sealed class PlaytestBot : IFrameSystem
                 // Enabled 0 marks a blade whose cut has finished.
                 if (blades[i].Enabled == 0) continue;
                 var p = patch.Transform.TransformPoint(blades[i].BaseRoot);
+                if (skip != null && skip.Any(q => Vector3.DistanceSquared(q, p) < 0.25f)) continue;
                 float d = Vector3.DistanceSquared(p, from);
                 if (d < bestD)
                 {
@@ -297,8 +305,16 @@ public sealed class PlaytestBot : IFrameSystem
 /// <summary>Mows the nearest standing grass while the backpack has room.</summary>
 public sealed class MowBehaviour : IBotBehaviour
 {
+    /// <summary>How far past a blade to aim: the mower head runs about a metre ahead of the player.</summary>
+    const float AimPast = 1.6f;
+    /// <summary>A blade still standing after this long of chasing it is out of the mower's reach.</summary>
+    const float GiveUpSeconds = 4f;
+
     Vector3? target;
+    Vector3? blade;
     float keep;
+    float chased;
+    readonly List<Vector3> unreachable = [];
 
     public string Name => "mow";
 
@@ -307,16 +323,28 @@ public sealed class MowBehaviour : IBotBehaviour
         var g = bot.Game!;
         if (g.myselfCode.stock >= bot.Capacity) return null;
         var pos = bot.PlayerPosition;
-        keep -= bot.Runtime.Clock.DeltaTime;
-        if (target is { } t && keep > 0 && Vector3.DistanceSquared(t, pos) > 0.5f) return t;
-        target = bot.NearestStandingGrass(pos);
-        // A point a little past the blade, so the mower sweeps over it rather than stopping short.
-        if (target is { } n)
+        float dt = bot.Runtime.Clock.DeltaTime;
+        keep -= dt;
+        chased += dt;
+        // Keep the aim until it is reached: re-aiming on every overshoot turns the player on the spot.
+        if (target is { } t && keep > 0 && Vector3.DistanceSquared(t, pos) > 0.09f) return t;
+        var n = bot.NearestStandingGrass(pos, unreachable);
+        if (n is not { } nb)
         {
-            var d = n - pos;
-            d.Y = 0;
-            if (d.LengthSquared() > 1e-4f) target = n + Vector3.Normalize(d) * 0.8f;
+            target = null;
+            return null;
         }
+        if (blade is not { } b || Vector3.DistanceSquared(b, nb) > 0.25f) chased = 0;
+        else if (chased > GiveUpSeconds)
+        {
+            unreachable.Add(nb);
+            bot.Log($"gave up on a blade at {nb.X:0.0}, {nb.Z:0.0}");
+            chased = 0;
+        }
+        blade = nb;
+        var d = nb - pos;
+        d.Y = 0;
+        target = d.LengthSquared() > 1e-4f ? nb + Vector3.Normalize(d) * AimPast : nb + new Vector3(0, 0, AimPast);
         keep = 1.0f;
         return target;
     }
@@ -397,7 +425,15 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
         if (g.objectUpgrade == null) return null;
         cooldown -= bot.Runtime.Clock.DeltaTime;
         int wallet = g.mainCode.data_money * 1000 + g.mainCode.data_energy;
-        if (failedAt == wallet || !Affordable(g)) return null;
+        if (failedAt == wallet || !Affordable(g))
+        {
+            // Nothing to buy: a window left open (it keeps steering off) is closed as a player would.
+            if (!g.window_upgrade || g.objectUIWindowUpgrade?.Find("mat/BtnClose") is not { } close) return null;
+            if (cooldown > 0) return PlaytestBot.Stand;
+            cooldown = 0.5f;
+            bot.Log(bot.Tap(close) ? "closed the upgrade window" : "could not tap the upgrade window's close button");
+            return PlaytestBot.Stand;
+        }
         if (g.window_upgrade && g.objectUIWindowUpgrade is { } w)
         {
             if (cooldown > 0) return PlaytestBot.Stand;
@@ -415,9 +451,9 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
                     }
                 }
             }
-            // Nothing more to buy with this wallet: go back to work.
+            // Nothing more to buy with this wallet.
             failedAt = wallet;
-            return null;
+            return PlaytestBot.Stand;
         }
         var spot = g.objectUpgrade.Transform.Position;
         float dt = bot.Runtime.Clock.DeltaTime;
@@ -479,5 +515,44 @@ public sealed class PickUpLotsBehaviour : IBotBehaviour
             }
         }
         return best;
+    }
+}
+
+/// <summary>
+/// Once the day is cleared and its banner has gone, taps the map button and travels on to the next day.
+/// The map window has no day cells yet, so the trip itself goes as the map's travel does: choose the
+/// day and play the leaving sequence.
+/// </summary>
+public sealed class TravelBehaviour : IBotBehaviour
+{
+    float waited;
+    float mapOpen;
+
+    public string Name => "travel on";
+
+    public Vector3? Decide(PlaytestBot bot)
+    {
+        var g = bot.Game!;
+        var m = g.mainCode;
+        int day = m.data_day_index;
+        if (m.data_continue[day] != 2 || day + 1 >= DataCode.DAY_MAX || m.data_unlock[day + 1] == 0) return null;
+        float dt = bot.Runtime.Clock.DeltaTime;
+        waited += dt;
+        // Let the completion banner play out first.
+        if (waited < 4f) return PlaytestBot.Stand;
+        if (!g.window_map)
+        {
+            if (g.objectUIButtonMap is { } button && bot.Tap(button)) bot.Log("tapped the map button");
+            else if (waited > 8f) g.OpenWindowMap(true);
+            return PlaytestBot.Stand;
+        }
+        mapOpen += dt;
+        if (mapOpen < 1.5f) return PlaytestBot.Stand;
+        bot.Log($"travelled to day {day + 2}");
+        g.OpenWindowMap(false);
+        m.ChangeDay(day + 1);
+        g.StartLeave(afterBonus: false);
+        waited = mapOpen = 0;
+        return PlaytestBot.Stand;
     }
 }

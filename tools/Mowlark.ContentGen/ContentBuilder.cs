@@ -97,8 +97,8 @@ public static class ContentBuilder
         row.Set("PowerWide", 1000 + (int)Math.Round(1500.0 * r / (PlayerRows - 1)));
         row.Set("PowerUseEnergy", 1 + 4 * r / (PlayerRows - 1));
         row.Set("PowerTicketNum", 1 + r / 4);
-        // Seven stars give the eight mower models.
-        row.Set("PowerStarPoint", r > 0 && r % 4 == 0 && r <= 28 ? 1 : 0);
+        // Seven stars give the eight mower models; the first on the first step, so day 1's upgrade shows.
+        row.Set("PowerStarPoint", r % 4 == 1 && r <= 25 ? 1 : 0);
         row.Set("PowerLimitDay", LimitDay(r, PlayerRows));
         row.Set("Spin", SpinLevel(r));
         row.Set("SpinMoney", Nice(t.SpinMoneyFirst * Math.Pow(t.UpgradeGrowth, r)));
@@ -109,8 +109,8 @@ public static class ContentBuilder
         row.Set("Capacity", 8 + (int)Math.Round(56.0 * r / (PlayerRows - 1)));
         row.Set("CapacityMoney", Nice(t.CapacityMoneyFirst * Math.Pow(t.UpgradeGrowth, r)));
         row.Set("CapacityTicketNum", 1 + r / 4);
-        // Fourteen stars give the fifteen backpacks.
-        row.Set("CapacityStarPoint", r > 0 && r % 2 == 0 && r <= 28 ? 1 : 0);
+        // Fourteen stars give the fifteen backpacks; every odd step, so the first purchase shows.
+        row.Set("CapacityStarPoint", r % 2 == 1 && r <= 27 ? 1 : 0);
         row.Set("CapacityLimitDay", LimitDay(r, PlayerRows));
         row.Set("Dummy", "");
         return row;

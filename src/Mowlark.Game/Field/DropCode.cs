@@ -4,7 +4,7 @@ using Mowlark.Engine;
 namespace Mowlark.Game;
 
 /// <summary>A money parcel from the dust box or a booth; touched, it homes onto the character and becomes a money pop-up.</summary>
-public sealed class DropCode : Component
+public sealed class DropCode : HomingPickupCode
 {
     public const int STATUS_NULL = 0;
     public const int STATUS_THROW = 1000;
@@ -12,22 +12,16 @@ public sealed class DropCode : Component
     public const int STATUS_STICK = 3000;
     public const float HOMING_K = 10f;
 
-    public int status;
     public int index;
     public int type;
     public int money;
-    public bool flag;
-    public Vector3 vecTargetPosition;
-    public Vector3 velocityForPosition;
-    public float limit;
 
-    public GameCode? gameCode;
     public Rigidbody? body;
 
     protected override void Awake()
     {
+        base.Awake();
         body = GetComponent<Rigidbody>();
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
     }
 
     public void InitToThrow(int _index, Vector3 _vec, Vector3 _vecTarget, int _type, int _money)

@@ -4,26 +4,16 @@ using Mowlark.Engine;
 namespace Mowlark.Game;
 
 /// <summary>An energy pickup standing on one of the day's energy points.</summary>
-public sealed class EnergyCode : Component
+public sealed class EnergyCode : HomingPickupCode
 {
     public const int STATUS_NULL = 0;
     public const int STATUS_ACTIVE = 1000;
     public const int STATUS_STICK = 2000;
     public const float HOMING_K = 10f;
 
-    public int status;
     public int index;
-    public bool flag;
-    public Vector3 vecTargetPosition;
-    public Vector3 velocityForPosition;
-    public float limit;
 
-    public GameCode? gameCode;
 
-    protected override void Awake()
-    {
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
-    }
 
     public void Init(int _index)
     {

@@ -4,7 +4,7 @@ using Mowlark.Engine;
 namespace Mowlark.Game;
 
 /// <summary>A bundle of cut grass on the field; the character takes it into the backpack by touching it.</summary>
-public sealed class LotCode : Component
+public sealed class LotCode : HomingPickupCode
 {
     public const int STATUS_NULL = 0;
     public const int STATUS_THROW = 1000;
@@ -12,22 +12,16 @@ public sealed class LotCode : Component
     /// <summary>Squared pick-up radius (2.5 units).</summary>
     public const float HIT_LIMIT = 6.25f;
 
-    public int status;
     public int index;
     public int type;
     public int weight;
-    public bool flag;
-    public Vector3 vecTargetPosition;
-    public Vector3 velocityForPosition;
-    public float limit;
 
-    public GameCode? gameCode;
     public Rigidbody? body;
 
     protected override void Awake()
     {
+        base.Awake();
         body = GetComponent<Rigidbody>();
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
     }
 
     public void InitToThrow(Vector3 _vec, Vector3 _vecTarget, int _index, int _type, int _weight)

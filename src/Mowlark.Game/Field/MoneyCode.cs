@@ -5,27 +5,17 @@ using Mowlark.Engine;
 namespace Mowlark.Game;
 
 /// <summary>"+" and the amount: rises from a collected parcel, then flies to the money counter, where it is credited.</summary>
-public sealed class MoneyCode : Component
+public sealed class MoneyCode : HomingPickupCode
 {
     public const int STATUS_NULL = 0;
     public const int STATUS_UP = 1000;
     public const int STATUS_STICK = 2000;
     public const float HOMING_K = 7.5f;
 
-    public int status;
     public int money;
-    public bool flag;
-    public Vector3 vecTargetPosition;
-    public Vector3 velocityForPosition;
-    public float limit;
     public float timer;
 
-    public GameCode? gameCode;
 
-    protected override void Awake()
-    {
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
-    }
 
     public void Init(Vector3 _vec, int _money)
     {

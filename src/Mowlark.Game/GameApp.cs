@@ -20,6 +20,8 @@ public sealed record GameAppOptions
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
     /// <summary>Scenes beyond <see cref="GameApp.SceneBuilders"/> (tests register fixtures here).</summary>
     public IReadOnlyList<GameSceneBuilder> ExtraScenes { get; init; } = [];
+    /// <summary>Registers services before the standard set-up, which keeps what is already there (tests swap clocks, languages, stores).</summary>
+    public Action<ServiceRegistry>? ConfigureServices { get; init; }
 }
 
 /// <summary>A scene the application can load by name.</summary>
@@ -89,6 +91,7 @@ public sealed class GameApp : IDisposable
 
         var app = new GameApp(options, runtime, dataDirectory, startScene);
         runtime.Services.Register(options);
+        options.ConfigureServices?.Invoke(runtime.Services);
         foreach (var setup in ServiceSetups) setup(app);
         foreach (var s in scenes) runtime.Scenes.Register(s.Name, s.Build);
         runtime.Log.Info($"mowlark: data folder {dataDirectory}, start scene {startScene}" +

@@ -56,7 +56,7 @@ public static class WindowKit
     public static WindowParts Panel(SceneObject parent, string name, string anim, string title, Vector2 size,
         bool closeButton = true, Vector2? position = null, bool dim = true)
     {
-        // The root is the body itself, so the design's child paths ("Item0/BtnMoney") sit right under the
+        // The root is the body itself, so the game's child paths ("Item0/BtnMoney") sit right under the
         // panel and scale with it; the dim backdrop is a child far larger than the screen.
         var root = Ui.CreateRect(name, parent, position ?? Vector2.Zero, size).SceneObject;
         root.AddComponent<CanvasGroup>();

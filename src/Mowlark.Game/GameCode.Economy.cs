@@ -5,7 +5,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-// Money, energy, drops, lots, boosts and coin flights. Owner: economy.
+// Money, energy, drops, lots, boosts and coin flights.
 public partial class GameCode
 {
     public const int EQUIPMENT_TIMER_MAX = 4;

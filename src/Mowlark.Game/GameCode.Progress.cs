@@ -3,7 +3,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-// Day progress, clearing, the HUD refresh and the HUD buttons. Owner: dustbox.
+// Day progress, clearing, the HUD refresh and the HUD buttons.
 public partial class GameCode
 {
     /// <summary>Progress (percent) from which fund level 0..10 pays out; the fund window uses the same.</summary>

@@ -4,7 +4,7 @@ using Mowlark.Engine;
 
 namespace Mowlark.Game;
 
-// Tutorial steps, request progress and camera focus moves. Owner: gamecore.
+// Tutorial steps, request progress and camera focus moves.
 public partial class GameCode
 {
     public const int REQUEST_FINGER_MAX = 5;

@@ -4,7 +4,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-// The upgrade window. Owner: windows.
+// The upgrade window.
 public partial class GameCode
 {
     public const int UPGRADE_ROW_MAX = DataCode.PLAYER0_MAX;

@@ -3,7 +3,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-// The window framework: open flags, panels, stacking, click feedback, payment buttons. Owner: windows.
+// The window framework: open flags, panels, stacking, click feedback, payment buttons.
 public partial class GameCode
 {
     public bool window_upgrade, window_cart, window_item, window_discovery, window_request, window_booth_unlock,

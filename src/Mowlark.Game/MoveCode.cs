@@ -74,7 +74,7 @@ public sealed class MoveCode : Component
     {
         var names = mainCode.strSkinName;
         if (index >= 0 && index < names.Length && !string.IsNullOrEmpty(names[index])) return names[index];
-        return MoveScene.DefaultSkinName(index);
+        return PlayerModels.SkinName(index);
     }
 
     void DressBody()

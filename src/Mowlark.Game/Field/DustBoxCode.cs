@@ -4,7 +4,7 @@ using Mowlark.Engine;
 
 namespace Mowlark.Game;
 
-/// <summary>The day's selling point with its three transporters. Owner: dustbox.</summary>
+/// <summary>The day's selling point with its three transporters.</summary>
 public class DustBoxCode : Component
 {
     public const int STATUS_NULL = 0;

@@ -6,7 +6,7 @@ namespace Mowlark.Game;
 /// <summary>
 /// Builds the dust box: a grass shredder with a hopper on top, a chute that throws the money
 /// parcels, the trigger pad in front (+Z) and three transporters (workers with a hand cart).
-/// Owner: dustbox.
+///
 /// </summary>
 public static class DustBoxPrefab
 {

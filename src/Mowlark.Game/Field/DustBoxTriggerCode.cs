@@ -2,7 +2,7 @@ using Mowlark.Engine;
 
 namespace Mowlark.Game;
 
-/// <summary>The dust box's trigger pad: passes the character's inner body entering and leaving. Owner: dustbox.</summary>
+/// <summary>The dust box's trigger pad: passes the character's inner body entering and leaving.</summary>
 public class DustBoxTriggerCode : Component
 {
     public DustBoxCode? dustBoxCode;

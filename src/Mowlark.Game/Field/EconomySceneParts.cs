@@ -4,7 +4,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-/// <summary>AirCode, pickup templates, coin-flight pools, boost icons, energy banner. Owner: economy.</summary>
+/// <summary>AirCode, pickup templates, coin-flight pools, boost icons, energy banner.</summary>
 public static class EconomySceneParts
 {
     /// <summary>Icon colours and letters of the boosts: speed, capacity, magnet, wide cutter.</summary>

@@ -31,7 +31,7 @@ public sealed class LayoutSource
     }
 }
 
-/// <summary>Builds a day's field from its layout document. Owner: layouts.</summary>
+/// <summary>Builds a day's field from its layout document.</summary>
 public static class FieldLoader
 {
     /// <summary>Name of the field's root object.</summary>

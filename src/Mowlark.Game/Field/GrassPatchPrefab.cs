@@ -16,7 +16,7 @@ public sealed class GrassPatchOptions
     public byte[]? SavedGrid { get; init; }
 }
 
-/// <summary>A grass patch ("GrassTemplate" + n) from a layout entry. Owner: grass.</summary>
+/// <summary>A grass patch ("GrassTemplate" + n) from a layout entry.</summary>
 public static class GrassPatchPrefab
 {
     /// <summary>Folder of the content where the point files are shipped.</summary>

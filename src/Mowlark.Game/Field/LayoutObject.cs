@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Mowlark.Game;
 
-/// <summary>One placed object of a day's layout document. Owner: layouts (extend freely, keep these members).</summary>
+/// <summary>One placed object of a day's layout document.</summary>
 public sealed class LayoutObject
 {
     /// <summary>Scene-object name, or a path under the field ("EnergyPutPoints/2").</summary>

@@ -2,7 +2,7 @@ using Mowlark.Engine;
 
 namespace Mowlark.Game;
 
-/// <summary>The upgrade spot: walking onto it opens the upgrade window. Owner: windows.</summary>
+/// <summary>The upgrade spot: walking onto it opens the upgrade window.</summary>
 public class UpgradeCode : Component
 {
     public const int STATUS_NULL = 0;

@@ -3,7 +3,7 @@ using Mowlark.Engine;
 
 namespace Mowlark.Game;
 
-/// <summary>Builds the upgrade spot with its trigger relay. Owner: windows.</summary>
+/// <summary>Builds the upgrade spot with its trigger relay.</summary>
 public static class UpgradeSpotPrefab
 {
     public const float PAD_RADIUS = 1.6f;

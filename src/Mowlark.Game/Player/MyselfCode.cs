@@ -6,7 +6,7 @@ using Verdix;
 
 namespace Mowlark.Game;
 
-/// <summary>The mowing character: walking, mower and backpack models, stock, camera. Owner: player.</summary>
+/// <summary>The mowing character: walking, mower and backpack models, stock, camera.</summary>
 public class MyselfCode : Component, IGrassCutterSource
 {
     public const int STOCK_MAX = 64;

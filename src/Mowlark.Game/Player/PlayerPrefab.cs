@@ -4,7 +4,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-/// <summary>The character, its camera rig, "Billboard Camera" and the steering stick. Owner: player.</summary>
+/// <summary>The character, its camera rig, "Billboard Camera" and the steering stick.</summary>
 public static class PlayerPrefab
 {
     /// <summary>Camera poses relative to the rig: the normal view and the two angles (A, B) with their shifts.</summary>

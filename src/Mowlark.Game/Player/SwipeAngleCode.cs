@@ -6,7 +6,7 @@ namespace Mowlark.Game;
 
 /// <summary>
 /// One-finger drag steering with a floating stick. The keyboard (arrows, WASD) and a gamepad's left stick
-/// feed the same fields as a full drag in their direction. Owner: player.
+/// feed the same fields as a full drag in their direction.
 /// </summary>
 public class SwipeAngleCode : Component
 {

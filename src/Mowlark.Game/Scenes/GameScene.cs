@@ -4,7 +4,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-/// <summary>The "game" scene: one day of play. Owner: gamecore.</summary>
+/// <summary>The "game" scene: one day of play.</summary>
 public static class GameScene
 {
     public const string CANVAS_NAME = "Canvas";

@@ -6,7 +6,7 @@ namespace Mowlark.Game;
 
 /// <summary>
 /// The HUD: currency pills and the progress gauge along the top, the backpack gauge above the
-/// bottom edge, the side buttons, and the completion banner. Owner: dustbox.
+/// bottom edge, the side buttons, and the completion banner.
 /// </summary>
 public static class HudBuilder
 {

@@ -3,7 +3,7 @@ using Mowlark.Engine;
 
 namespace Mowlark.Game;
 
-/// <summary>Ground, sky colour and the day's surroundings. Owner: layouts.</summary>
+/// <summary>Ground, sky colour and the day's surroundings.</summary>
 public static class LayoutsSceneParts
 {
     public const string SCENERY_ROOT = "Surroundings";

@@ -4,7 +4,7 @@ using Mowlark.Engine.UI;
 
 namespace Mowlark.Game;
 
-/// <summary>The nineteen window panels, touch blockers and the need-upgrade button. Owner: windows.</summary>
+/// <summary>The nineteen window panels, touch blockers and the need-upgrade button.</summary>
 public static class WindowsBuilder
 {
     public static readonly Vector2 UpgradeBodySize = new(1000, 1320);

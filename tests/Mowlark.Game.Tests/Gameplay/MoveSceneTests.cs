@@ -66,6 +66,19 @@ public sealed class MoveSceneTests : IDisposable
     }
 
     [Fact]
+    public void After_a_day_on_the_field_the_runner_wears_the_field_skin()
+    {
+        // The game scene names the skins after the field body; the travel body must know them.
+        PlayerModels.ApplySkinNames(h.MainCode.strSkinName);
+        h.MainCode.data_skin_index = 5;
+        var move = LoadMove();
+        h.Step();
+        var skin = move.objectHumanMyself!.Find(PlayerModels.SkinName(5));
+        Assert.NotNull(skin);
+        Assert.True(skin!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_mower_and_backpack_follow_the_star_levels()
     {
         var p = DataCatalogue.Player0;

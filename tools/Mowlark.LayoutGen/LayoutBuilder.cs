@@ -141,7 +141,7 @@ public static class LayoutBuilder
         });
 
         var dust = placer.Place("DustBox", 3.5f, start + new Vector3(7.5f, 0, 2.5f));
-        objects.Add(new LayoutObject { Name = "DustBox", Kind = LayoutKinds.DUST_BOX, Position = dust });
+        objects.Add(new LayoutObject { Name = "DustBox", Kind = LayoutKinds.DUST_BOX, Position = dust, Rotation = new Vector3(0, 180, 0) });
         var upgrade = placer.Place("Upgrade", 2.2f, start + new Vector3(-6.5f, 0, 2.5f));
         objects.Add(new LayoutObject { Name = "Upgrade", Kind = LayoutKinds.UPGRADE_SPOT, Position = upgrade });
         Vector3? request = null, booth = null;

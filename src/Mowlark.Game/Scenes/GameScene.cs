@@ -9,6 +9,7 @@ public static class GameScene
 {
     public const string CANVAS_NAME = "Canvas";
     public const string FRONT_CANVAS_NAME = "CanvasFront";
+    public const string BANNER_CANVAS_NAME = "CanvasBanner";
     public const string CARTAIN_NAME = "Cartain";
     public const string DAY_NAME = "Day";
     public const string MUGEN_NAME = "Mugen";
@@ -45,10 +46,26 @@ public static class GameScene
         HudBuilder.Build(ctx);
         WindowsBuilder.Build(ctx);
         AdsSceneParts.Build(ctx);
+        LiftCompleteBanner(scene, gameCode);
 
         var field = new SceneObject(FIELD_PARENT_NAME, scene);
         gameCode.objectFieldParent = field;
         ctx.FieldParent = field;
+    }
+
+    /// <summary>
+    /// The day-complete banner gets a canvas of its own above the main one, so the dimmed touch
+    /// blocker shown at the end of day one does not draw over it; the curtain still covers both.
+    /// Nothing in the banner takes pointer hits, so what the blocker blocks is unchanged.
+    /// </summary>
+    static void LiftCompleteBanner(Scene scene, GameCode gameCode)
+    {
+        if (gameCode.objectUIComplete is not { } banner) return;
+        var top = new SceneObject(BANNER_CANVAS_NAME, scene);
+        var canvas = top.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.SortOrder = 50;
+        banner.SetParent(Ui.CreateStretched("HUD", top).SceneObject, keepWorldPosition: false);
     }
 
     /// <summary>

@@ -152,6 +152,7 @@ public sealed class PlaytestBot : IFrameSystem
             return;
         }
         var pos = PlayerPosition;
+        t = DustBoxRoute.Next(g.objectDustBox, pos, t);
         var to = t - pos;
         to.Y = 0;
         if (to.LengthSquared() < 0.04f)

@@ -33,7 +33,13 @@ public class DustBoxEndToEndTests
             if (box.transporter_stock[t] > last) bundleTimes.Add((float)h.Runtime.Clock.Time);
             last = box.transporter_stock[t];
         }
-        Assert.True(Play.Walk(h, box.Transform.Position, 6f, Watch, stop: () => box.in_area), "never reached the dust box");
+        // The pad faces the camera, away from the grass: go round the box's flank first.
+        var pad = box.SceneObject.Find("DustBoxTrigger")!.Transform.Position;
+        var flank = DustBoxRoute.Next(box.SceneObject, h.PlayerPosition, pad);
+        if (flank != pad) Play.Walk(h, flank, 4f, Watch, stop: () => box.in_area);
+        flank = DustBoxRoute.Next(box.SceneObject, h.PlayerPosition, pad);
+        if (flank != pad) Play.Walk(h, flank, 4f, Watch, stop: () => box.in_area);
+        Assert.True(box.in_area || Play.Walk(h, pad, 6f, Watch, stop: () => box.in_area), "never reached the dust box");
         for (int f = 0; f < 60 && h.Stock > 0; f++) { h.Step(); Watch(); }
         Assert.Equal(0, h.Stock);
         Assert.Equal(cap, bundleTimes.Count);

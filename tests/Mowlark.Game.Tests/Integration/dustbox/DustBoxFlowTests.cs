@@ -46,6 +46,10 @@ public class DustBoxFlowTests(ITestOutputHelper output)
         var banner = game.objectUIComplete!.Find("Logo")!;
         Assert.True(banner.ActiveInHierarchy);
         Assert.Equal("DAY 1\nCOMPLETE!", banner.Find("text")!.GetComponent<Text>()!.Content);
+        // The dimmed blocker that leaves only the map button free must not draw over the banner.
+        var blocker = game.objectUINonTouchForButtonMap!;
+        Assert.True(blocker.ActiveInHierarchy);
+        Assert.True(banner.GetComponentInParent<Canvas>()!.SortOrder > blocker.GetComponentInParent<Canvas>()!.SortOrder);
         Assert.Equal(1, h.Runtime.Services.Get<IPreferenceStore>().GetInt("data_unlock[1]"));
         Assert.Equal(2, h.Runtime.Services.Get<IPreferenceStore>().GetInt("data_continue[0]"));
 

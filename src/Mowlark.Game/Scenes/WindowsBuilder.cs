@@ -17,6 +17,10 @@ public static class WindowsBuilder
         // Need-upgrade button first: it belongs to the HUD layer, below every window.
         gc.objectUIButtonNeedUpgrade = BuildNeedUpgradeButton(gc, canvas);
 
+        // The day-one lock sits between the HUD and the windows: it leaves the map button free, and the
+        // map window it opens (with its close button) must draw and take taps above it.
+        gc.objectUINonTouchForButtonMap = HoleBlocker(canvas, "UINonTouchForButtonMap", new Color(0, 0, 0, 0.35f));
+
         var windows = Ui.CreateStretched("Windows", canvas).SceneObject;
         windows.AddComponent<WindowFitCode>();
         gc.objectUIWindowUpgrade = BuildUpgrade(gc, windows);
@@ -40,7 +44,6 @@ public static class WindowsBuilder
         AddConfetti(gc.objectUIWindowNewSkin);
         gc.objectUIWindowWifiError = Shell(windows, "WindowWifiError", "wifi_error", "NO CONNECTION", null, gc);
 
-        gc.objectUINonTouchForButtonMap = HoleBlocker(canvas, "UINonTouchForButtonMap", new Color(0, 0, 0, 0.35f));
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
 
         canvas.AddComponent<WindowInputCode>().gameCode = gc;

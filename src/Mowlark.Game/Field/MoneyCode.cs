@@ -62,10 +62,16 @@ public sealed class MoneyCode : HomingPickupCode
         if (flag) Transform.Position = PickupCommon.Home(Transform.Position, vecTargetPosition, ref velocityForPosition, HOMING_K, Time.deltaTime);
     }
 
+    // Looked up once, not every frame; looked up again only while missing or destroyed.
+    SceneObject? billboardObject;
+    SceneObject? billboardCamera;
+
     protected override void LateUpdate()
     {
-        if (SceneObject.Find("billboard") is not { } billboard) return;
-        var cam = Runtime.Scenes.FindObject("Billboard Camera") ?? Camera.GetMain(Runtime)?.SceneObject;
+        if (billboardObject == null || billboardObject.IsDestroyed) billboardObject = SceneObject.Find("billboard");
+        if (billboardObject is not { } billboard) return;
+        if (billboardCamera == null || billboardCamera.IsDestroyed) billboardCamera = Runtime.Scenes.FindObject("Billboard Camera");
+        var cam = billboardCamera ?? Camera.GetMain(Runtime)?.SceneObject;
         if (cam != null) billboard.Transform.Rotation = cam.Transform.Rotation;
     }
 }

@@ -578,7 +578,7 @@ public class MyselfCode : Component, IGrassCutterSource
                 var e = objectAngle.Transform.LocalEulerAngles;
                 objectAngle.Transform.LocalEulerAngles = new Vector3(e.X, swipeAngleCode.input_kakudo, e.Z);
             }
-            SetAcMotion("STATE_RUN" + motion_name_add);
+            SetAcMotion(MotionState("STATE_RUN", "STATE_RUN_SB"));
             move = swipeAngleCode.input_vec_move * dt * MathF.Min(3f * swipeAngleCode.input_distance_from_controller, 1f) * WalkSpeed() * slow_down;
             if (dataCode != null && dataCode.NEED_UPGRADE_BUTTON == 1 && gameCode != null && gameCode.window_upgrade
                 && gameCode.upgradeCode is { in_area: false } upgrade)
@@ -588,7 +588,7 @@ public class MyselfCode : Component, IGrassCutterSource
         }
         else
         {
-            SetAcMotion("STATE_IDLE" + motion_name_add);
+            SetAcMotion(MotionState("STATE_IDLE", "STATE_IDLE_SB"));
         }
 
         move.Y += -DOWN_PULL * dt;
@@ -636,6 +636,10 @@ public class MyselfCode : Component, IGrassCutterSource
         if (mainCode != null && PetAndPurchaseSeams.PetOutType(mainCode, dataCode) == 2) v = PetAndPurchaseSeams.MixPetParam2(mainCode, dataCode, v);
         return v;
     }
+
+    // The two usual names are constants, so the every-frame motion call builds no string.
+    string MotionState(string plain, string boots) =>
+        motion_name_add.Length == 0 ? plain : motion_name_add == "_SB" ? boots : plain + motion_name_add;
 
     // ---- camera ----------------------------------------------------------------------------------
 

@@ -12,6 +12,9 @@ namespace Mowlark.Game;
 /// </summary>
 public partial class GameCode : Component
 {
+    /// <summary>The scene's game controller, found by its object name; null outside the game scene.</summary>
+    public static GameCode? Find(GameRuntime runtime) => runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+
     public const int STATE_NULL = 0;
     public const int STATE_SETUP = 1000;
     public const int STATE_WAIT = 2000;
@@ -687,10 +690,20 @@ public partial class GameCode : Component
 
     bool DayInEnded() => objectUIDay == null || !utilityCode.CheckIsPlayAnimation(objectUIDay, ANIM_DAY_IN);
 
+    SceneObject? moneyTargetCameraObject;
+    Camera? moneyTargetCamera;
+
     void PlaceWorldMoneyTarget()
     {
         if (objectWorldMoneyTarget == null) return;
-        var cam = myselfCode?.objectMainCamera?.GetComponent<Camera>() ?? Camera.GetMain(Runtime);
+        var camObject = myselfCode?.objectMainCamera;
+        // The camera component is fetched once per camera object, not every frame.
+        if (camObject != moneyTargetCameraObject || moneyTargetCamera == null)
+        {
+            moneyTargetCameraObject = camObject;
+            moneyTargetCamera = camObject?.GetComponent<Camera>();
+        }
+        var cam = moneyTargetCamera ?? Camera.GetMain(Runtime);
         if (cam == null) return;
         objectWorldMoneyTarget.Transform.Position = cam.ViewportToWorldPoint(new Vector3(0.9f, 0.9f, 20f));
     }

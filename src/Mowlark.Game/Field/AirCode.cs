@@ -28,7 +28,7 @@ public class AirCode : Component
 
     protected override void Awake()
     {
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+        gameCode ??= GameCode.Find(Runtime);
         for (int i = 0; i < AIR_MAX; i++)
         {
             if (objectAir[i] != null) continue;

@@ -24,7 +24,7 @@ public sealed class CoinAttractionEffect : Component
 
     protected override void Awake()
     {
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+        gameCode ??= GameCode.Find(Runtime);
         for (int i = 0; i < pieceCount; i++)
         {
             var img = Ui.CreateImage("p" + i, SceneObject, Vector2.Zero, new Vector2(pieceSize), pieceColor, pieceSize / 2);

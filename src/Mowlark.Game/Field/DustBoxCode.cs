@@ -69,7 +69,7 @@ public class DustBoxCode : Component
 
     protected override void Awake()
     {
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+        gameCode ??= GameCode.Find(Runtime);
         dataCode ??= Runtime.Scenes.FindObject("DataCode")?.GetComponent<DataCode>();
         utilityCode ??= Runtime.Scenes.FindObject("UtilityCode")?.GetComponent<UtilityCode>();
     }

@@ -19,6 +19,6 @@ public abstract class HomingPickupCode : Component
 
     protected override void Awake()
     {
-        gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+        gameCode ??= GameCode.Find(Runtime);
     }
 }

@@ -43,6 +43,6 @@ public sealed class AreaInTriggerCode : TriggerRelayCode
 {
     protected override void Enter()
     {
-        if (Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>() is { } game) game.HitAreaIn(SceneObject.Name);
+        if (GameCode.Find(Runtime) is { } game) game.HitAreaIn(SceneObject.Name);
     }
 }

@@ -14,7 +14,7 @@ public class UpgradeCode : Component
     /// <summary>The scene's controller; looked up by its object name when not set.</summary>
     public GameCode? gameCode;
 
-    GameCode? Game => gameCode ??= Runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+    GameCode? Game => gameCode ??= GameCode.Find(Runtime);
 
     public void Setup(int _status) => status = _status;
 

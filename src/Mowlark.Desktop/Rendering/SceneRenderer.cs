@@ -99,6 +99,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
     readonly Dictionary<ParticleEmitter, Mesh> particleMeshes = new();
     readonly List<(float Depth, MeshRenderer Renderer)> transparent = new();
+    // Scratch lists for pruning the caches without allocating each frame.
+    readonly List<ParticleEmitter> staleEmitters = new();
+    readonly List<Mesh> staleMeshes = new();
     readonly RenderContext context;
     readonly Material particleMaterial = new() { Unlit = true, Transparent = true, DoubleSided = true };
     Shader shader;
@@ -239,7 +242,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = ParticleMesh(e, right, up);
             DrawMesh(mesh, Matrix4x4.Identity, particleMaterial, true);
         }
-        foreach (var stale in particleMeshes.Keys.Where(k => k.IsDestroyed).ToList()) particleMeshes.Remove(stale);
+        staleEmitters.Clear();
+        foreach (var k in particleMeshes.Keys) if (k.IsDestroyed) staleEmitters.Add(k);
+        foreach (var stale in staleEmitters) particleMeshes.Remove(stale);
     }
 
     Mesh ParticleMesh(ParticleEmitter e, Vector3 right, Vector3 up)
@@ -310,9 +315,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Evict()
     {
         if (frame % 60 != 0) return;
-        foreach (var (mesh, gpu) in gpuMeshes.Where(kv => frame - kv.Value.LastUsedFrame > EvictAfterFrames).ToList())
+        staleMeshes.Clear();
+        foreach (var (mesh, gpu) in gpuMeshes) if (frame - gpu.LastUsedFrame > EvictAfterFrames) staleMeshes.Add(mesh);
+        foreach (var mesh in staleMeshes)
         {
-            gpu.Dispose();
+            gpuMeshes[mesh].Dispose();
             gpuMeshes.Remove(mesh);
         }
     }

@@ -202,12 +202,9 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
     /// <summary>Whether a mesh-space box, moved by <paramref name="world"/>, may touch the frustum.</summary>
     public static bool Visible(ReadOnlySpan<Vector4> planes, Matrix4x4 world, Vector3 min, Vector3 max)
     {
-        var centre = Vector3.Transform((min + max) * 0.5f, world);
-        var e = (max - min) * 0.5f;
-        var extents = new Vector3(
-            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
-            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
-            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        var box = Bounds.FromMinMax(min, max).Transformed(world);
+        var centre = box.Center;
+        var extents = box.Extents;
         foreach (var p in planes)
         {
             float r = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;

@@ -98,7 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
     readonly Dictionary<ParticleEmitter, Mesh> particleMeshes = new();
-    readonly List<(float Depth, MeshRenderer Renderer)> transparent = new();
+    readonly List<(float Depth, MeshRenderer Renderer, Matrix4x4 World)> transparent = new();
     // Scratch lists for pruning the caches without allocating each frame.
     readonly List<ParticleEmitter> staleEmitters = new();
     readonly List<Mesh> staleMeshes = new();
@@ -175,13 +175,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in runtime.Lifecycle.All<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh == null || r.Mesh.TriangleCount == 0) continue;
+            // The world matrix walks the parent chain: work it out once per renderer.
+            var world = r.Transform.WorldMatrix;
             if (r.Material.Transparent)
             {
-                var centre = Vector3.Transform(r.WorldBounds.Center, view);
-                transparent.Add((centre.Z, r));
+                var centre = Vector3.Transform(Vector3.Transform(r.Mesh.Bounds.Center, world), view);
+                transparent.Add((centre.Z, r, world));
                 continue;
             }
-            DrawMesh(r.Mesh, r.Transform.WorldMatrix, r.Material, false);
+            DrawMesh(r.Mesh, world, r.Material, false);
         }
 
         foreach (var pass in CustomPasses)
@@ -193,7 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var (_, r) in transparent) DrawMesh(r.Mesh!, r.Transform.WorldMatrix, r.Material, false);
+        foreach (var (_, r, world) in transparent) DrawMesh(r.Mesh!, world, r.Material, false);
         DrawParticles(runtime, camera);
         Rlgl.EnableDepthMask();
 

@@ -118,14 +118,25 @@ static unsafe class GlDraw
 
     public static void Load()
     {
-        if (drawElements != null) return;
+        if (!TryLoad()) throw new InvalidOperationException("glDrawElements is not loaded (no GL context?)");
+    }
+
+    /// <summary>Finds glDrawElements once; false when no GL context has loaded it yet.</summary>
+    public static bool TryLoad()
+    {
+        if (drawElements != null) return true;
         var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         // glad keeps the loaded entry point in a global variable of this name.
         var slot = NativeLibrary.GetExport(lib, "glad_glDrawElements");
         var fn = *(IntPtr*)slot;
-        if (fn == IntPtr.Zero) throw new InvalidOperationException("glDrawElements is not loaded (no GL context?)");
+        if (fn == IntPtr.Zero) return false;
         drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)fn;
+        return true;
     }
 
     public static void Triangles(int indexCount) => drawElements(GlTriangles, indexCount, GlUnsignedInt, null);
+
+    /// <summary>Draws <paramref name="count"/> indices of the bound element buffer from <paramref name="firstIndex"/> on.</summary>
+    public static void Range(int firstIndex, int count) =>
+        drawElements(GlTriangles, count, GlUnsignedInt, (void*)((nint)firstIndex * sizeof(uint)));
 }

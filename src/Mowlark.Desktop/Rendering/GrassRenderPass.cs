@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Mowlark.Engine;
 using Raylib_cs;
 using Verdix;
@@ -46,8 +45,6 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         (new(0.03f, 0.14f, 0.05f), new(0.24f, 0.50f, 0.20f)), // forest
         (new(0.14f, 0.34f, 0.04f), new(0.70f, 1.00f, 0.30f)), // lime
     ];
-
-    static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
 
     readonly Dictionary<GrassTemplate, PatchBuffers> patches = new();
     readonly List<GrassTemplate> stale = new();
@@ -118,7 +115,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
             var tiles = t.Tiles;
             if (!CullingEnabled || tiles.Count == 0)
             {
-                DrawRange(0, mesh.IndexCount);
+                GlDraw.Range(0, mesh.IndexCount);
                 drawn += mesh.IndexCount;
                 ranges++;
             }
@@ -133,11 +130,11 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
                         end += tile.IndexCount;
                         continue;
                     }
-                    if (start >= 0) { DrawRange(start, end - start); drawn += end - start; ranges++; }
+                    if (start >= 0) { GlDraw.Range(start, end - start); drawn += end - start; ranges++; }
                     start = tile.FirstIndex;
                     end = start + tile.IndexCount;
                 }
-                if (start >= 0) { DrawRange(start, end - start); drawn += end - start; ranges++; }
+                if (start >= 0) { GlDraw.Range(start, end - start); drawn += end - start; ranges++; }
             }
             Rlgl.DisableVertexArray();
         }
@@ -187,9 +184,6 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         Rlgl.UnloadVertexArray(b.Vao);
     }
 
-    static void DrawRange(int firstIndex, int count) =>
-        drawElements(4 /* GL_TRIANGLES */, count, 0x1405 /* GL_UNSIGNED_INT */, (void*)((nint)firstIndex * sizeof(uint)));
-
     /// <summary>Clip planes of a row-vector view-projection (clip = p * M): a point is inside when every a·p + d ≥ 0.</summary>
     public static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
     {
@@ -208,12 +202,9 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
     /// <summary>Whether a mesh-space box, moved by <paramref name="world"/>, may touch the frustum.</summary>
     public static bool Visible(ReadOnlySpan<Vector4> planes, Matrix4x4 world, Vector3 min, Vector3 max)
     {
-        var centre = Vector3.Transform((min + max) * 0.5f, world);
-        var e = (max - min) * 0.5f;
-        var extents = new Vector3(
-            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
-            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
-            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        var box = Bounds.FromMinMax(min, max).Transformed(world);
+        var centre = box.Center;
+        var extents = box.Extents;
         foreach (var p in planes)
         {
             float r = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
@@ -238,18 +229,11 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        if (drawElements == null)
+        if (!GlDraw.TryLoad())
         {
-            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            // glad keeps the loaded entry point in a global of this name.
-            var fn = *(IntPtr*)NativeLibrary.GetExport(lib, "glad_glDrawElements");
-            if (fn == IntPtr.Zero)
-            {
-                failed = true;
-                runtime.Log.Error("glDrawElements is not loaded; grass is not drawn");
-                return;
-            }
-            drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)fn;
+            failed = true;
+            runtime.Log.Error("glDrawElements is not loaded; grass is not drawn");
+            return;
         }
         loaded = true;
     }

@@ -98,7 +98,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
     readonly Dictionary<ParticleEmitter, Mesh> particleMeshes = new();
-    readonly List<(float Depth, MeshRenderer Renderer)> transparent = new();
+    readonly List<(float Depth, MeshRenderer Renderer, Matrix4x4 World)> transparent = new();
+    // Scratch lists for pruning the caches without allocating each frame.
+    readonly List<ParticleEmitter> staleEmitters = new();
+    readonly List<Mesh> staleMeshes = new();
     readonly RenderContext context;
     readonly Material particleMaterial = new() { Unlit = true, Transparent = true, DoubleSided = true };
     Shader shader;
@@ -172,13 +175,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in runtime.Lifecycle.All<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh == null || r.Mesh.TriangleCount == 0) continue;
+            // The world matrix walks the parent chain: work it out once per renderer.
+            var world = r.Transform.WorldMatrix;
             if (r.Material.Transparent)
             {
-                var centre = Vector3.Transform(r.WorldBounds.Center, view);
-                transparent.Add((centre.Z, r));
+                var centre = Vector3.Transform(Vector3.Transform(r.Mesh.Bounds.Center, world), view);
+                transparent.Add((centre.Z, r, world));
                 continue;
             }
-            DrawMesh(r.Mesh, r.Transform.WorldMatrix, r.Material, false);
+            DrawMesh(r.Mesh, world, r.Material, false);
         }
 
         foreach (var pass in CustomPasses)
@@ -190,7 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var (_, r) in transparent) DrawMesh(r.Mesh!, r.Transform.WorldMatrix, r.Material, false);
+        foreach (var (_, r, world) in transparent) DrawMesh(r.Mesh!, world, r.Material, false);
         DrawParticles(runtime, camera);
         Rlgl.EnableDepthMask();
 
@@ -239,7 +244,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = ParticleMesh(e, right, up);
             DrawMesh(mesh, Matrix4x4.Identity, particleMaterial, true);
         }
-        foreach (var stale in particleMeshes.Keys.Where(k => k.IsDestroyed).ToList()) particleMeshes.Remove(stale);
+        staleEmitters.Clear();
+        foreach (var k in particleMeshes.Keys) if (k.IsDestroyed) staleEmitters.Add(k);
+        foreach (var stale in staleEmitters) particleMeshes.Remove(stale);
     }
 
     Mesh ParticleMesh(ParticleEmitter e, Vector3 right, Vector3 up)
@@ -310,9 +317,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Evict()
     {
         if (frame % 60 != 0) return;
-        foreach (var (mesh, gpu) in gpuMeshes.Where(kv => frame - kv.Value.LastUsedFrame > EvictAfterFrames).ToList())
+        staleMeshes.Clear();
+        foreach (var (mesh, gpu) in gpuMeshes) if (frame - gpu.LastUsedFrame > EvictAfterFrames) staleMeshes.Add(mesh);
+        foreach (var mesh in staleMeshes)
         {
-            gpu.Dispose();
+            gpuMeshes[mesh].Dispose();
             gpuMeshes.Remove(mesh);
         }
     }

@@ -33,6 +33,10 @@ public static class UiRenderer
     static readonly Dictionary<string, Texture2D> sprites = new();
     static readonly ConditionalWeakTable<UiText, CachedLayout> layouts = new();
     static readonly List<float> angles = new();
+    // Reused every frame so the draw pass allocates nothing of its own.
+    static readonly List<Canvas> canvases = new();
+    static readonly List<UiNode> nodes = new();
+    static readonly Stack<int> rotations = new();
     static ITextMeasurer measurer = MonospaceTextMeasurer.Instance;
 
     /// <summary>Metrics matching what is drawn once loaded; the headless approximation before.</summary>
@@ -71,15 +75,17 @@ public static class UiRenderer
     public static void Draw(GameRuntime runtime)
     {
         Fonts.AddPendingGlyphs();
-        foreach (var canvas in Canvas.ActiveRoots(runtime)) DrawCanvas(canvas);
+        Canvas.ActiveRoots(runtime, canvases);
+        foreach (var canvas in canvases) DrawCanvas(canvas);
     }
 
     static void DrawCanvas(Canvas canvas)
     {
         float screenH = canvas.ScreenSize.Y;
         UiRect? clip = null;
-        var rotations = new Stack<int>();
-        foreach (var node in UiTree.Collect(canvas))
+        rotations.Clear();
+        UiTree.Collect(canvas, nodes);
+        foreach (var node in nodes)
         {
             while (rotations.Count > 0 && rotations.Peek() >= node.Depth)
             {

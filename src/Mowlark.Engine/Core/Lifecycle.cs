@@ -120,8 +120,7 @@ public sealed class Lifecycle
     }
 
     /// <summary>All live components of a type, in update order (inactive ones included).</summary>
-    public IEnumerable<T> All<T>() where T : class =>
-        Ordered().Where(c => !c.IsDestroyed).OfType<T>();
+    public LiveComponents<T> All<T>() where T : class => new(Ordered());
 
     /// <summary>An exception in one component is logged and never stops the frame for the others.</summary>
     void Guard(Component c, string what, Action action)
@@ -139,4 +138,59 @@ public sealed class Lifecycle
 
     void Report(Component c, string what, Exception e) =>
         runtime.Log.Exception(e, $"{c.GetType().Name}.{what} on '{(c.IsDestroyed ? "(destroyed)" : c.SceneObject.Path)}'");
+}
+
+/// <summary>
+/// The live components of one type over a snapshot of the update order; a foreach over it allocates
+/// nothing, which matters as the renderer walks several of these every frame.
+/// </summary>
+public readonly struct LiveComponents<T> : IEnumerable<T> where T : class
+{
+    readonly Component[] items;
+
+    internal LiveComponents(Component[] items) => this.items = items;
+
+    public Enumerator GetEnumerator() => new(items);
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<T>
+    {
+        readonly Component[] items;
+        int index;
+        T? current;
+
+        internal Enumerator(Component[] items)
+        {
+            this.items = items;
+            index = -1;
+            current = null;
+        }
+
+        public readonly T Current => current!;
+        readonly object System.Collections.IEnumerator.Current => current!;
+
+        public bool MoveNext()
+        {
+            while (++index < items.Length)
+            {
+                var c = items[index];
+                if (!c.IsDestroyed && c is T t)
+                {
+                    current = t;
+                    return true;
+                }
+            }
+            current = null;
+            return false;
+        }
+
+        public void Reset()
+        {
+            index = -1;
+            current = null;
+        }
+
+        public readonly void Dispose() { }
+    }
 }

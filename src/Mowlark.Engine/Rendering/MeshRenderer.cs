@@ -9,24 +9,6 @@ public sealed class MeshRenderer : Component
     public bool Visible { get; set; } = true;
 
     /// <summary>World-space box of the mesh (the local box's corners transformed).</summary>
-    public Bounds WorldBounds
-    {
-        get
-        {
-            if (Mesh == null) return new Bounds(Transform.Position, default);
-            var b = Mesh.Bounds;
-            var m = Transform.WorldMatrix;
-            Bounds? r = null;
-            for (int i = 0; i < 8; i++)
-            {
-                var c = new System.Numerics.Vector3(
-                    (i & 1) == 0 ? b.Min.X : b.Max.X,
-                    (i & 2) == 0 ? b.Min.Y : b.Max.Y,
-                    (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var w = System.Numerics.Vector3.Transform(c, m);
-                r = r is { } rb ? rb.Encapsulate(w) : new Bounds(w, default);
-            }
-            return r!.Value;
-        }
-    }
+    public Bounds WorldBounds =>
+        Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.WorldMatrix);
 }

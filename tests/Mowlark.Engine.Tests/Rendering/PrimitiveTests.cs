@@ -132,5 +132,30 @@ public class PrimitiveTests
         foreach (var n in m.Normals!) Assert.True(Vector3.Dot(n, expected) > 0.999f, $"{n}");
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(30f, 45f, 10f, 2f, 1f, 0.5f)]
+    [InlineData(90f, 0f, 0f, -1f, 3f, 1f)]
+    public void Transformed_bounds_match_the_box_of_the_moved_corners(float x, float y, float z, float sx, float sy, float sz)
+    {
+        var local = Bounds.FromMinMax(new Vector3(-1, 0, 2), new Vector3(3, 1, 5));
+        var m = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(new Vector3(x, y, z)))
+            * Matrix4x4.CreateTranslation(4, -2, 7);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3(
+                (i & 1) == 0 ? local.Min.X : local.Max.X,
+                (i & 2) == 0 ? local.Min.Y : local.Max.Y,
+                (i & 4) == 0 ? local.Min.Z : local.Max.Z), m);
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        var moved = local.Transformed(m);
+        Assert.Equal(Snap(min), Snap(moved.Min));
+        Assert.Equal(Snap(max), Snap(moved.Max));
+    }
+
     static Vector3 Snap(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }

@@ -31,7 +31,18 @@ public sealed partial class MainCode
         var data = new byte[DataCode.GRASS_TYPE_MAX][];
         try
         {
-            for (int n = 0; n < DataCode.GRASS_TYPE_MAX; n++) data[n] = f.ReadAllBytes(GrassFileName(day, n));
+            for (int n = 0; n < DataCode.GRASS_TYPE_MAX; n++)
+            {
+                string name = GrassFileName(day, n);
+                // Every day is missing its files on the first run; checking first spares an exception per day
+                // and logs what the failed read would have said.
+                if (!f.Exists(name))
+                {
+                    Engine.Log.Debug($"load grass data is error... Could not find file '{Path.Combine(f.Root, name)}'.");
+                    return;
+                }
+                data[n] = f.ReadAllBytes(name);
+            }
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Mowlark.Engine.Persistence;
 
 namespace Mowlark.Game;
@@ -210,15 +211,37 @@ public sealed partial class MainCode
     static string Key(string name, int i) => name + "[" + i + "]";
     static string Key(string name, int day, int i) => name + "[" + day + "][" + i + "]";
 
+    // The key strings never change, so each is built once and every later load and save reuses it.
+    static readonly ConcurrentDictionary<string, string[]> flatKeys = new();
+    static readonly ConcurrentDictionary<(string Name, int Day), string[]> dayKeys = new();
+
+    /// <summary>name[0] .. name[count - 1].</summary>
+    static string[] Keys(string name, int count) =>
+        flatKeys.GetOrAdd(name, static (n, c) =>
+        {
+            var k = new string[c];
+            for (int i = 0; i < c; i++) k[i] = Key(n, i);
+            return k;
+        }, count);
+
+    /// <summary>name[day][0] .. name[day][count - 1].</summary>
+    static string[] Keys(string name, int day, int count) =>
+        dayKeys.GetOrAdd((name, day), static (nd, c) =>
+        {
+            var k = new string[c];
+            for (int i = 0; i < c; i++) k[i] = Key(nd.Name, nd.Day, i);
+            return k;
+        }, count);
+
     sealed class Loader(IPreferenceStore s) : ISaveVisitor
     {
         public void Int(string key, ref int value) => value = s.GetInt(key);
         public void Float(string key, ref float value) => value = s.GetFloat(key);
         public void Text(string key, ref string value) => value = s.GetString(key);
-        public void Ints(string key, int[] values) { for (int i = 0; i < values.Length; i++) values[i] = s.GetInt(Key(key, i)); }
-        public void DayInt(string key, int[] values, int day) => values[day] = s.GetInt(Key(key, day));
-        public void DayInts(string key, int[,] values, int day) { for (int i = 0; i < values.GetLength(1); i++) values[day, i] = s.GetInt(Key(key, day, i)); }
-        public void DayFloats(string key, float[,] values, int day) { for (int i = 0; i < values.GetLength(1); i++) values[day, i] = s.GetFloat(Key(key, day, i)); }
+        public void Ints(string key, int[] values) { var k = Keys(key, values.Length); for (int i = 0; i < values.Length; i++) values[i] = s.GetInt(k[i]); }
+        public void DayInt(string key, int[] values, int day) => values[day] = s.GetInt(Keys(key, values.Length)[day]);
+        public void DayInts(string key, int[,] values, int day) { var k = Keys(key, day, values.GetLength(1)); for (int i = 0; i < k.Length; i++) values[day, i] = s.GetInt(k[i]); }
+        public void DayFloats(string key, float[,] values, int day) { var k = Keys(key, day, values.GetLength(1)); for (int i = 0; i < k.Length; i++) values[day, i] = s.GetFloat(k[i]); }
     }
 
     sealed class Saver(IPreferenceStore s) : ISaveVisitor
@@ -226,10 +249,10 @@ public sealed partial class MainCode
         public void Int(string key, ref int value) => s.SetInt(key, value);
         public void Float(string key, ref float value) => s.SetFloat(key, value);
         public void Text(string key, ref string value) => s.SetString(key, value);
-        public void Ints(string key, int[] values) { for (int i = 0; i < values.Length; i++) s.SetInt(Key(key, i), values[i]); }
-        public void DayInt(string key, int[] values, int day) => s.SetInt(Key(key, day), values[day]);
-        public void DayInts(string key, int[,] values, int day) { for (int i = 0; i < values.GetLength(1); i++) s.SetInt(Key(key, day, i), values[day, i]); }
-        public void DayFloats(string key, float[,] values, int day) { for (int i = 0; i < values.GetLength(1); i++) s.SetFloat(Key(key, day, i), values[day, i]); }
+        public void Ints(string key, int[] values) { var k = Keys(key, values.Length); for (int i = 0; i < values.Length; i++) s.SetInt(k[i], values[i]); }
+        public void DayInt(string key, int[] values, int day) => s.SetInt(Keys(key, values.Length)[day], values[day]);
+        public void DayInts(string key, int[,] values, int day) { var k = Keys(key, day, values.GetLength(1)); for (int i = 0; i < k.Length; i++) s.SetInt(k[i], values[day, i]); }
+        public void DayFloats(string key, float[,] values, int day) { var k = Keys(key, day, values.GetLength(1)); for (int i = 0; i < k.Length; i++) s.SetFloat(k[i], values[day, i]); }
     }
 
     sealed class Zeroer : ISaveVisitor
@@ -258,10 +281,10 @@ public sealed partial class MainCode
         public void Int(string key, ref int value) => Keys.Add(key);
         public void Float(string key, ref float value) => Keys.Add(key);
         public void Text(string key, ref string value) => Keys.Add(key);
-        public void Ints(string key, int[] values) { for (int i = 0; i < values.Length; i++) Keys.Add(Key(key, i)); }
-        public void DayInt(string key, int[] values, int day) => Keys.Add(Key(key, day));
-        public void DayInts(string key, int[,] values, int day) { for (int i = 0; i < values.GetLength(1); i++) Keys.Add(Key(key, day, i)); }
-        public void DayFloats(string key, float[,] values, int day) { for (int i = 0; i < values.GetLength(1); i++) Keys.Add(Key(key, day, i)); }
+        public void Ints(string key, int[] values) => Keys.AddRange(MainCode.Keys(key, values.Length));
+        public void DayInt(string key, int[] values, int day) => Keys.Add(MainCode.Keys(key, values.Length)[day]);
+        public void DayInts(string key, int[,] values, int day) => Keys.AddRange(MainCode.Keys(key, day, values.GetLength(1)));
+        public void DayFloats(string key, float[,] values, int day) => Keys.AddRange(MainCode.Keys(key, day, values.GetLength(1)));
     }
 
     /// <summary>Reads the save data of one day; on the very first run writes "check" and applies the first-run values instead.</summary>

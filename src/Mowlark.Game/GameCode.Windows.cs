@@ -20,9 +20,6 @@ public partial class GameCode
     public SceneObject? objectUINonTouchForButtonMap;
     public SceneObject? objectUIButtonNeedUpgrade;
 
-    /// <summary>Local vertical position the map's scroll content is put at on open (the map window sets it per day).</summary>
-    public float map_scroll_position;
-
     /// <summary>The UI input dispatcher: the element just pressed, and the switch that suspends all UI input.</summary>
     public UiInputDispatcher eventSystem => UiInputDispatcher.For(Runtime);
 
@@ -65,23 +62,6 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowRequest(bool flag)
-    {
-        if (flag)
-        {
-            if (CheckWindowOpen()) return;
-            window_request = true;
-            request_window_close_check = true;
-            ShowWindow(objectUIWindowRequest, "request", WindowMode.Nothing);
-        }
-        else
-        {
-            window_request = false;
-            request_window_close_check = false;
-            HideWindow(objectUIWindowRequest, "request", WindowMode.Nothing);
-        }
-    }
-
     public void OpenWindowBoothUnlock(bool flag) => OpenGuarded(ref window_booth_unlock, objectUIWindowBoothUnlock, "booth_unlock", flag, WindowMode.SteeringOff);
     public void OpenWindowBooth(bool flag) => OpenGuarded(ref window_booth, objectUIWindowBooth, "booth", flag, WindowMode.CameraShift);
     public void OpenWindowPetHouseUnlock(bool flag) => OpenGuarded(ref window_pet_house_unlock, objectUIWindowPetHouseUnlock, "pet_house_unlock", flag, WindowMode.SteeringOff);
@@ -96,33 +76,6 @@ public partial class GameCode
     }
 
     public void OpenWindowConfig(bool flag) => OpenOver(ref window_config, objectUIWindowConfig, "config", flag);
-
-    public void OpenWindowMap(bool flag)
-    {
-        window_map = flag;
-        if (flag)
-        {
-            ResetScroll(objectUIWindowMap, "Scroll View", map_scroll_position);
-            ShowWindow(objectUIWindowMap, "map", WindowMode.SteeringOff);
-        }
-        else
-        {
-            ReleaseScroll(objectUIWindowMap, "Scroll View");
-            HideWindow(objectUIWindowMap, "map", WindowMode.SteeringOff);
-            // The map button was the only way out of the day-one blocker and its forced steering.
-            if (swipeAngleCode != null && swipeAngleCode.CheckSuperActiveType() == SwipeAngleCode.SUPER_ACTIVE_TYPE_DAY_ONE_COMPLETE)
-                swipeAngleCode.SetSuperActive(true, SwipeAngleCode.SUPER_ACTIVE_TYPE_NULL);
-            objectUINonTouchForButtonMap?.SetActive(false);
-        }
-    }
-
-    public void OpenWindowChangeDay(bool flag)
-    {
-        window_change_day = flag;
-        // Opened over the map, which keeps steering off: closing it leaves steering alone.
-        if (flag) ShowWindow(objectUIWindowChangeDay, "change_day", WindowMode.SteeringOff);
-        else HideWindow(objectUIWindowChangeDay, "change_day", WindowMode.Nothing);
-    }
 
     public void OpenWindowShop(bool flag) => OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
     public void OpenWindowFund(bool flag) => OpenScrolled(ref window_fund, objectUIWindowFund, "fund", "Scroll View", flag);
@@ -401,10 +354,8 @@ public partial class GameCode
     public void DoneItemOpen(int index) { }
     public void DoneDiscoveryOpen(int index) { }
     public void DoneDiscoveryOpenTicketGet3(int index) { }
-    public void DoneRequestGet(int mode) { }
     public void DoneBoothUnlock() { }
     public void DoneBoothLevelUp() { }
-    public void DoneChangeDayGet(int multiply) { }
     public void DonePetHouseLevelUp() { }
     public void DoneSkinUnlock(int count) { }
 }

@@ -27,14 +27,14 @@ public static class WindowsBuilder
         gc.objectUIWindowCart = Shell(windows, "WindowCart", "cart", "CART", () => gc.OpenWindowCart(false, -1), gc);
         gc.objectUIWindowItem = Shell(windows, "WindowItem", "item", "ITEM", () => gc.OpenWindowItem(false, -1), gc);
         gc.objectUIWindowDiscovery = Shell(windows, "WindowDiscovery", "discovery", "DISCOVERY", () => gc.OpenWindowDiscovery(false, -1), gc);
-        gc.objectUIWindowRequest = Shell(windows, "WindowRequest", "request", "REQUEST", null, gc);
+        gc.objectUIWindowRequest = WindowRequestBuilder.Build(gc, windows);
         gc.objectUIWindowBoothUnlock = Shell(windows, "WindowBoothUnlock", "booth_unlock", "NEW BOOTH", () => gc.OpenWindowBoothUnlock(false), gc);
         gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);
         gc.objectUIWindowPetHouseUnlock = Shell(windows, "WindowPetHouseUnlock", "pet_house_unlock", "PET HOUSE", () => gc.OpenWindowPetHouseUnlock(false), gc);
         gc.objectUIWindowPetHouse = Shell(windows, "WindowPetHouse", "pet_house", "PETS", () => gc.OpenWindowPetHouse(false), gc);
         gc.objectUIWindowConfig = Shell(windows, "WindowConfig", "config", "SETTINGS", () => gc.OpenWindowConfig(false), gc);
-        gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
-        gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);
+        gc.objectUIWindowMap = WindowMapBuilder.Build(gc, windows);
+        gc.objectUIWindowChangeDay = WindowChangeDayBuilder.Build(gc, windows);
         gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
         gc.objectUIWindowFund = Shell(windows, "WindowFund", "fund", "FUND", () => gc.OpenWindowFund(false), gc, scroll: "Scroll View");
         gc.objectUIWindowFundManager = Shell(windows, "WindowFundManager", "fund_manager", "FUND MANAGER", () => gc.OpenWindowFundManager(false), gc);
@@ -222,7 +222,9 @@ public sealed class WindowInputCode : Component
 
     void OnTicketChanged()
     {
-        if (gameCode is { window_upgrade: true } g) g.RefreshWindowUpgrade(-1);
+        if (gameCode == null) return;
+        gameCode.Refresh();
+        if (gameCode.window_upgrade) gameCode.RefreshWindowUpgrade(-1);
     }
 
     protected override void OnDestroy()

@@ -14,7 +14,7 @@ public static class WindowMapBuilder
     public static readonly Vector2 BodySize = new(1000, 1320);
     public static readonly Vector2 ViewSize = new(940, 1130);
     /// <summary>Horizontal place of the even (left) and odd (right) cells on the road.</summary>
-    public const float CellX = 200f;
+    public const float CellX = 260f;
     /// <summary>Room kept below day 1 and above day 32 so either can sit in the middle of the view.</summary>
     const float Margin = 300f;
 
@@ -290,7 +290,7 @@ public static class WindowMapBuilder
     static void BuildBubble(SceneObject cell, int i)
     {
         // On the road's outer side, clear of the path to the neighbours.
-        float x = i % 2 == 0 ? 118 : -118;
+        float x = i % 2 == 0 ? -118 : 118;
         var bubble = Ui.CreateImage("Fukidashi", cell, new Vector2(x, 100), new Vector2(124, 124), Color.White);
         bubble.Sprite = "circle";
         bubble.OutlineColor = WindowKit.Ink;

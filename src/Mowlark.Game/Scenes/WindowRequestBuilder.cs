@@ -84,7 +84,7 @@ public static class WindowRequestBuilder
         foreach (var kind in new[] { PayKind.Money, PayKind.Energy, PayKind.Ticket, PayKind.Play, PayKind.Free })
             ClaimButton(buttons, kind, () => gc.PushedButtonRequestGet(index));
 
-        var check = Ui.CreateImage("Check", row, new Vector2(RowSize.X / 2 - 40, RowSize.Y / 2 - 22), new Vector2(74, 74), Tick);
+        var check = Ui.CreateImage("Check", row, new Vector2(RowSize.X / 2 - ButtonSize.X - 30, 30), new Vector2(74, 74), Tick);
         check.Sprite = "circle";
         check.OutlineColor = Color.White;
         check.OutlineWidth = 5;

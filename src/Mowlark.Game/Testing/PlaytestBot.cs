@@ -63,6 +63,7 @@ public sealed class PlaytestBot : IFrameSystem
     float dodgeTimer;
     Vector3 dodgeDirection;
     Vector3 lastPosition;
+    readonly MoveSceneTap moveScene = new();
 
     public PlaytestBot(GameRuntime runtime, BotSteering steering = BotSteering.Drag)
     {
@@ -71,6 +72,7 @@ public sealed class PlaytestBot : IFrameSystem
         Behaviours =
         [
             new TravelBehaviour(),
+            new ClaimRequestsBehaviour(),
             new BuyUpgradesBehaviour(),
             new SellBehaviour(),
             new PickUpDropsBehaviour(),
@@ -126,6 +128,7 @@ public sealed class PlaytestBot : IFrameSystem
         if (!IsPlaying)
         {
             Release();
+            moveScene.Step(this, unscaledDeltaTime);
             return;
         }
         var g = Game!;
@@ -516,44 +519,5 @@ public sealed class PickUpLotsBehaviour : IBotBehaviour
             }
         }
         return best;
-    }
-}
-
-/// <summary>
-/// Once the day is cleared and its banner has gone, taps the map button and travels on to the next day.
-/// The map window has no day cells yet, so the trip itself goes as the map's travel does: choose the
-/// day and play the leaving sequence.
-/// </summary>
-public sealed class TravelBehaviour : IBotBehaviour
-{
-    float waited;
-    float mapOpen;
-
-    public string Name => "travel on";
-
-    public Vector3? Decide(PlaytestBot bot)
-    {
-        var g = bot.Game!;
-        var m = g.mainCode;
-        int day = m.data_day_index;
-        if (m.data_continue[day] != 2 || day + 1 >= DataCode.DAY_MAX || m.data_unlock[day + 1] == 0) return null;
-        float dt = bot.Runtime.Clock.DeltaTime;
-        waited += dt;
-        // Let the completion banner play out first.
-        if (waited < 4f) return PlaytestBot.Stand;
-        if (!g.window_map)
-        {
-            if (g.objectUIButtonMap is { } button && bot.Tap(button)) bot.Log("tapped the map button");
-            else if (waited > 8f) g.OpenWindowMap(true);
-            return PlaytestBot.Stand;
-        }
-        mapOpen += dt;
-        if (mapOpen < 1.5f) return PlaytestBot.Stand;
-        bot.Log($"travelled to day {day + 2}");
-        g.OpenWindowMap(false);
-        m.ChangeDay(day + 1);
-        g.StartLeave(afterBonus: false);
-        waited = mapOpen = 0;
-        return PlaytestBot.Stand;
     }
 }

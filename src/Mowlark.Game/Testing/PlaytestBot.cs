@@ -27,6 +27,8 @@ public sealed class PlaytestReport
     public bool Cleared { get; internal set; }
     public float? ClearedAtSeconds { get; internal set; }
     public List<string> Actions { get; } = new();
+    /// <summary>Game seconds at which each day number was seen cleared, in the order played.</summary>
+    public Dictionary<int, float> DaysCleared { get; } = new();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"game time {GameSeconds:0.0} s{(ClearedAtSeconds is { } c ? $", cleared at {c:0.0} s" : "")}: cut {Cut}, lots {LotsTaken}, " +
@@ -71,6 +73,8 @@ public sealed class PlaytestBot : IFrameSystem
         Steering = steering;
         Behaviours =
         [
+            new CloseAdBehaviour(),
+            new DismissNewSkinBehaviour(),
             new TravelBehaviour(),
             new ClaimRequestsBehaviour(),
             new BuyUpgradesBehaviour(),
@@ -220,6 +224,11 @@ public sealed class PlaytestBot : IFrameSystem
             Report.Cleared = true;
             Report.ClearedAtSeconds = Report.GameSeconds;
             Log("day cleared");
+        }
+        if (g.mainCode.data_continue[day] == 2 && !Report.DaysCleared.ContainsKey(day + 1))
+        {
+            Report.DaysCleared[day + 1] = Report.GameSeconds;
+            Log($"day {day + 1} cleared");
         }
     }
 

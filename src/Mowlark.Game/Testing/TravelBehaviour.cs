@@ -55,7 +55,15 @@ public sealed class TravelBehaviour : IBotBehaviour
             else bot.Log($"could not tap day {next + 1} on the map");
             return PlaytestBot.Stand;
         }
+        // A field window left open lies over the map button: close it first, as a player would.
+        foreach (var (open, panel) in new[] { (g.window_request, g.objectUIWindowRequest), (g.window_upgrade, g.objectUIWindowUpgrade) })
+        {
+            if (!open || panel?.Find("mat/BtnClose") is not { } close) continue;
+            bot.Log(bot.Tap(close) ? "closed a window before travelling" : "could not close a window before travelling");
+            return PlaytestBot.Stand;
+        }
         if (g.objectUIButtonMap is { } map && bot.Tap(map)) bot.Log("tapped the map button");
+        else bot.Log("could not tap the map button");
         return PlaytestBot.Stand;
     }
 }

@@ -44,6 +44,32 @@ public class MapWindowTests
     }
 
     [Fact]
+    public void The_road_scrolls_with_a_drag_and_with_the_mouse_wheel()
+    {
+        using var t = Rig();
+        t.Game.OpenWindowMap(true);
+        t.StepSeconds(0.5f);
+        var content = t.Game.objectUIWindowMap!.Find("mat/Scroll View/Viewport/Content")!.Transform;
+        var view = t.Game.objectUIWindowMap.Find("mat/Scroll View/Viewport")!.GetComponent<RectTransform>()!.ScreenRect;
+        float start = content.LocalPosition.Y;
+
+        // Wheel away from the user: the road moves down to show the days ahead.
+        t.Host.Scroll(view.Center, 2);
+        t.Step();
+        Assert.Equal(start - 320f, content.LocalPosition.Y, 1);
+        // Outside the view the wheel does nothing.
+        t.Host.Scroll(new System.Numerics.Vector2(2, 2), 2);
+        t.Step();
+        Assert.Equal(start - 320f, content.LocalPosition.Y, 1);
+
+        // A drag upwards pulls the road up to the earlier days.
+        float before = content.LocalPosition.Y;
+        t.Host.Drag(view.Center, view.Center + new System.Numerics.Vector2(0, 200), 20);
+        t.StepSeconds(1f);
+        Assert.True(content.LocalPosition.Y > before + 100, $"{before} -> {content.LocalPosition.Y}");
+    }
+
+    [Fact]
     public void Each_cell_shows_what_the_day_is_to_the_player()
     {
         using var t = Rig();

@@ -1,4 +1,5 @@
 using Mowlark.Engine;
+using Mowlark.Engine.Platform;
 using Mowlark.Engine.UI;
 
 namespace Mowlark.Game.Tests.Windows;
@@ -129,5 +130,38 @@ public class RequestWindowTests
         t.Game.PushedButtonRequestClose();
         Assert.False(t.Game.window_request);
         Assert.False(t.Game.request_window_close_check);
+    }
+
+    sealed class RecordingAnalytics : IAnalytics
+    {
+        public readonly List<string> Events = [];
+        public void Initialize() { }
+        public bool IsInitialized => true;
+        public void NewDesignEvent(string eventId) => Events.Add(eventId);
+        public void NewDesignEvent(string eventId, float value) => Events.Add(eventId);
+        public void SetCustomDimension01(string value) { }
+        public bool IsRemoteConfigsReady() => false;
+        public string GetRemoteConfigsValueAsString(string key, string defaultValue) => defaultValue;
+        public event Action? RemoteConfigsUpdated { add { } remove { } }
+        public void SetEnabledEventSubmission(bool enabled) { }
+    }
+
+    [Theory]
+    [InlineData(0, 0, "day_event_mission_mowing1:stage_no_3")]
+    [InlineData(2, 1, "day_event_mission_mowing3:stage_no_3")]
+    [InlineData(4, 2, "day_event_mission_energy2:stage_no_3")]
+    public void Each_claim_sends_its_rows_day_event_whatever_the_way_of_paying(int row, int type, string expected)
+    {
+        using var t = Rig();
+        var analytics = new RecordingAnalytics();
+        t.Runtime.Services.Register<IAnalytics>(analytics);
+        t.Game.gaCode = new SceneObject("GACode").AddComponent<GACode>();
+        t.Main.data_day_index = 2;
+        t.Main.data_request_item[2, row] = 1;
+        t.Game.current_request_index = row;
+        t.Game.DoneRequestGet(type);
+        Assert.Equal([expected], analytics.Events);
+        Assert.Equal(200, t.Main.data_money);
+        Assert.Equal(type, t.Main.data_request_item_get_type[2, row]);
     }
 }

@@ -82,6 +82,12 @@ public static class RequestModels
         return root;
     }
 
+    /// <summary>Shows or hides every mesh under <paramref name="root"/> (the figure sets the globals choose between).</summary>
+    public static void SetFiguresDrawn(SceneObject root, bool drawn)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) r.Visible = drawn;
+    }
+
     static Mesh ArmMesh(Color sleeve, Color skin) => Primitives.Merge(
         (UnitBox, P(0, -0.24f, 0, new Vector3(0.15f, 0.5f, 0.16f)), sleeve),
         (Primitives.Sphere(0.09f, 8, 6), P(0, -0.52f, 0), skin));

@@ -29,6 +29,10 @@ public static class RequestPrefab
         code.objectHuman = human;
         code.objectHumanOld = old;
         code.objectInfo = RequestModels.BuildMoodBubble(front, new Vector3(0.35f, 2.75f, 0));
+        // Until the day sets it up, one customer stands there, crying.
+        for (int i = 1; i < RequestModels.FigureCount; i++) human.Find("Request" + i)!.SetActive(false);
+        code.objectInfo.Find("Happy")!.SetActive(false);
+        RequestModels.SetFiguresDrawn(old, false);
 
         var board = new MeshBuilder();
         board.Add(Primitives.Box(new Vector3(0.12f, 1.8f, 0.12f), FieldStyle.C(p.Wood)), At(1.3f, 0.9f, 0.1f));

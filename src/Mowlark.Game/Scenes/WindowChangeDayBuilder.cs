@@ -54,7 +54,7 @@ public static class WindowChangeDayBuilder
         hand.OutlineColor = WindowKit.Ink;
         hand.OutlineWidth = 4;
         hand.RaycastTarget = false;
-        var arrow = Ui.CreateText("arrow", hand.SceneObject, new Vector2(0, 2), new Vector2(84, 84), "\u25b2", 46);
+        var arrow = Ui.CreateText("arrow", hand.SceneObject, new Vector2(0, 2), new Vector2(84, 84), "\u2191", 56);
         arrow.Color = Color.FromRgb(0xff3b30);
         var anim = finger.AddComponent<ClipAnimation>();
         var bob = new AnimationClip("anim_ui_finger", WrapMode.Loop);

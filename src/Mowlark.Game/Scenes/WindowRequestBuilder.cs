@@ -89,7 +89,7 @@ public static class WindowRequestBuilder
         check.OutlineColor = Color.White;
         check.OutlineWidth = 5;
         check.RaycastTarget = false;
-        var mark = WindowKit.Label(check.SceneObject, "mark", new Vector2(0, 2), new Vector2(74, 74), "\u2714", 46, TextAlignment.MiddleCenter,
+        var mark = WindowKit.Label(check.SceneObject, "mark", new Vector2(0, 2), new Vector2(74, 74), "\u2713", 50, TextAlignment.MiddleCenter,
             Color.White, bold: true);
         mark.RaycastTarget = false;
         check.SceneObject.SetActive(false);

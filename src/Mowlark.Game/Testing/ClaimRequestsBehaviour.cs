@@ -4,13 +4,18 @@ using Mowlark.Engine.UI;
 namespace Mowlark.Game.Testing;
 
 /// <summary>
-/// Claims the day's fulfilled requests that cost nothing or tickets the bot has: opens the request window
-/// with the HUD button (or uses it when walking onto the board opened it), taps the claim buttons, and
-/// closes it again.
+/// Claims the day's fulfilled requests that cost nothing or tickets the bot has: walks up to the customer,
+/// whose board opens the request window (or, when the way there takes too long, opens it with the HUD
+/// button), taps the claim buttons, and closes the window again.
 /// </summary>
 public sealed class ClaimRequestsBehaviour : IBotBehaviour
 {
+    const float WalkSeconds = 20f;
+
     float cooldown;
+    float walking;
+    float waitingInArea;
+    float stepOff;
 
     public string Name => "claim requests";
 
@@ -18,16 +23,46 @@ public sealed class ClaimRequestsBehaviour : IBotBehaviour
     {
         var g = bot.Game!;
         if (g.objectRequest == null) return null;
-        cooldown -= bot.Runtime.Clock.DeltaTime;
+        float dt = bot.Runtime.Clock.DeltaTime;
+        cooldown -= dt;
         bool claimable = Claimable(g);
         if (!g.window_request)
         {
-            if (!claimable || g.CheckWindowOpen() || g.objectUIButtonRequest is not { ActiveInHierarchy: true } button) return null;
+            if (!claimable)
+            {
+                walking = 0;
+                return null;
+            }
+            var board = g.requestCode?.SceneObject.Find("Front/Trigger")?.Transform.Position;
+            if (board is { } b && walking < WalkSeconds)
+            {
+                walking += dt;
+                // On the board with the window shut (closed by hand, or another window was up): step off and on.
+                if (stepOff > 0)
+                {
+                    stepOff -= dt;
+                    return b + new System.Numerics.Vector3(0, 0, -4f);
+                }
+                if (g.requestCode!.in_area)
+                {
+                    waitingInArea += dt;
+                    if (waitingInArea > 1f)
+                    {
+                        waitingInArea = 0;
+                        stepOff = 1f;
+                    }
+                    return PlaytestBot.Stand;
+                }
+                waitingInArea = 0;
+                return b;
+            }
+            if (g.CheckWindowOpen() || g.objectUIButtonRequest is not { ActiveInHierarchy: true } button) return null;
             if (cooldown > 0) return PlaytestBot.Stand;
             cooldown = 0.5f;
             if (bot.Tap(button)) bot.Log("opened the request window");
             return PlaytestBot.Stand;
         }
+        walking = 0;
         if (cooldown > 0) return PlaytestBot.Stand;
         cooldown = 0.3f;
         for (int r = 0; r < GameCode.REQUEST_ROW_MAX; r++)

@@ -75,8 +75,8 @@ public sealed class PlaytestBot : IFrameSystem
         [
             new CloseAdBehaviour(),
             new DismissNewSkinBehaviour(),
-            new TravelBehaviour(),
             new ClaimRequestsBehaviour(),
+            new TravelBehaviour(),
             new BuyUpgradesBehaviour(),
             new SellBehaviour(),
             new PickUpDropsBehaviour(),

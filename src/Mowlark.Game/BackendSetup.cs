@@ -108,6 +108,7 @@ public static class BackendSetup
                 {
                     Url = BackendOptions.EmbeddedUrl,
                     DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
+                    Tracking = new TrackingOptions { DefaultCountry = MachineCountry() },
                 }, rt.Log));
         }
         var endpoints = services.Get<BackendEndpoints>();
@@ -120,6 +121,20 @@ public static class BackendSetup
         if (!services.Has<IAttribution>())
             services.Register<IAttribution>(rt.AddSystem(FramePhase.Late, new BackendAttribution(rt, files, services.Get<BackendChannel>(), () => endpoints.AttributionHost)));
         if (!services.Has<IAdMediation>()) services.Register<IAdMediation>(rt.AddSystem(FramePhase.Late, new HouseAds(rt)));
+    }
+
+    /// <summary>The embedded backend serves this machine alone, so its user is where the machine's region says.</summary>
+    static string MachineCountry()
+    {
+        try
+        {
+            var code = System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName.ToUpperInvariant();
+            return code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : "";
+        }
+        catch (ArgumentException)
+        {
+            return "";
+        }
     }
 }
 

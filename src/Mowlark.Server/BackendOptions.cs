@@ -42,6 +42,9 @@ public sealed class BackendOptions
         ["test_3"] = 0.25,
     };
 
+    /// <summary>The tracking endpoint's regions and message.</summary>
+    public TrackingOptions Tracking { get; set; } = new();
+
     public string ResolveContentPath() =>
         string.IsNullOrWhiteSpace(ContentPath)
             ? Path.Combine(AppContext.BaseDirectory, "content")
@@ -67,6 +70,7 @@ public sealed class BackendOptions
         }
         if (VariantWeights.Values.Sum() <= 0)
             throw new ArgumentException("At least one variant needs a weight above 0.");
+        Tracking.Validate();
     }
 
     /// <summary>
@@ -94,6 +98,8 @@ public sealed class BackendOptions
             options.MaxBatchEvents = int.Parse(maxBatch, System.Globalization.CultureInfo.InvariantCulture);
         if (config["RandomSeed"] is { Length: > 0 } seed)
             options.RandomSeed = int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture);
+
+        options.Tracking = TrackingOptions.FromConfiguration(config);
 
         // Sources merge key by key: to hand out only "b", give the other names a weight of 0.
         var weights = config.GetSection("VariantWeights").GetChildren().ToList();

@@ -22,10 +22,19 @@ public sealed class PrivacyTrackingDeveloperInfo
     /// <summary>Read when a request is sent, so the local time's milliseconds defeat caches.</summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
+    /// <summary>
+    /// The developer's server when it is only known at run time (a backend started by the game): it stands in
+    /// for an empty domain and goes in front of policy links that start with "/".
+    /// </summary>
+    public Func<string>? ServerAddress { get; set; }
+
     public string Name => _name;
-    public string Domain => _domain;
-    public string PrivacyPolicyUrl => _privacyPolicyUrl;
-    public string TermsOfServiceUrl => _termsOfServiceUrl;
+    public string Domain => _domain.Length > 0 ? _domain : ServerAddress?.Invoke() ?? "";
+    public string PrivacyPolicyUrl => OnServer(_privacyPolicyUrl);
+    public string TermsOfServiceUrl => OnServer(_termsOfServiceUrl);
+
+    string OnServer(string url) =>
+        url.StartsWith('/') && ServerAddress != null ? ServerAddress().TrimEnd('/') + url : url;
     public bool UseDebugArea => _useDebugArea;
 
     public string TrackingUrl
@@ -33,18 +42,19 @@ public sealed class PrivacyTrackingDeveloperInfo
         get
         {
             string ms = Now().Millisecond.ToString(CultureInfo.InvariantCulture);
-            return _domain.Contains("://", StringComparison.Ordinal)
-                ? string.Format(CultureInfo.InvariantCulture, "{0}/apps/tracking/?nocache={1}", _domain.TrimEnd('/'), ms)
-                : string.Format(CultureInfo.InvariantCulture, "https://{0}/apps/tracking/?nocache={1}", _domain, ms);
+            string domain = Domain;
+            return domain.Contains("://", StringComparison.Ordinal)
+                ? string.Format(CultureInfo.InvariantCulture, "{0}/apps/tracking/?nocache={1}", domain.TrimEnd('/'), ms)
+                : string.Format(CultureInfo.InvariantCulture, "https://{0}/apps/tracking/?nocache={1}", domain, ms);
         }
     }
 
     public string DebugTrackingUrl => TrackingUrl + "&debug_area=FR";
 
     public string ApplyDeveloperInfoToDialogFormatText(string format) => format
-        .Replace(NameSpecifier, _name, StringComparison.Ordinal)
-        .Replace(PrivacyPolicyUrlSpecifier, _privacyPolicyUrl, StringComparison.Ordinal)
-        .Replace(TermsOfServiceUrlSpecifier, _termsOfServiceUrl, StringComparison.Ordinal);
+        .Replace(NameSpecifier, Name, StringComparison.Ordinal)
+        .Replace(PrivacyPolicyUrlSpecifier, PrivacyPolicyUrl, StringComparison.Ordinal)
+        .Replace(TermsOfServiceUrlSpecifier, TermsOfServiceUrl, StringComparison.Ordinal);
 
     public string GetDeveloperLinksText() => ApplyDeveloperInfoToDialogFormatText(DeveloperLinksFormat);
 }

@@ -169,6 +169,19 @@ public sealed class ConsentFlowTests : IDisposable
         Assert.Null(Shown(h));
     }
 
+    [Theory]
+    [InlineData(false, "agreed in the consent dialog")]
+    [InlineData(true, "gave consent in the consent form")]
+    public void The_playtest_bot_answers_the_consent_questions_with_taps(bool eea, string action)
+    {
+        var h = FirstStart("FR", o => o with { ConsentDebugEea = eea });
+        var bot = PlaytestBot.Install(h.Runtime);
+        h.RunUntilPlaying();
+        Assert.Contains(bot.Report.Actions, a => a.EndsWith(action, StringComparison.Ordinal));
+        Assert.Equal(1, Approved(h));
+        Assert.Equal(1, Shown(h));
+    }
+
     [Fact]
     public void A_tap_on_the_dialogs_privacy_link_opens_the_policy_page()
     {

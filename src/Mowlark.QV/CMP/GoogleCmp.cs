@@ -120,6 +120,8 @@ public sealed class CmpButton : Component
         if (_btn != null) _btn.OnClick -= OnClick;
     }
 
+    protected override void OnEnable() => CheckDisplay();
+
     protected override void OnApplicationPause(bool paused)
     {
         if (!paused) CheckDisplay();

@@ -25,6 +25,9 @@ public sealed class ApproveTrackingButton : Component
         CheckDisplay();
     }
 
+    // A settings window is built hidden and opened many times; the choice may have changed meanwhile.
+    protected override void OnEnable() => CheckDisplay();
+
     protected override void OnDestroy()
     {
         if (subscribed == null) return;

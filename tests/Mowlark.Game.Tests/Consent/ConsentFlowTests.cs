@@ -182,6 +182,60 @@ public sealed class ConsentFlowTests : IDisposable
         Assert.Equal(1, Shown(h));
     }
 
+    const string PrivacyRow = "WindowConfig/mat/" + ConsentSettingsParts.ROW_NAME;
+
+    static void OpenConfig(GameHarness h)
+    {
+        h.GameCode.OpenWindowConfig(true);
+        h.StepSeconds(1);
+    }
+
+    [Fact]
+    public void The_settings_toggle_turns_tracking_off_and_on_again()
+    {
+        using var h = GameHarness.StartGame();
+        OpenConfig(h);
+        var row = Mowlark.Engine.UI.UiInputDispatcher.Resolve(h.Runtime, PrivacyRow)!;
+        Assert.True(row.Find("Tracking")!.ActiveInHierarchy);
+        Assert.False(row.Find("PrivacyOptions")!.ActiveSelf);
+        Assert.True(row.Find("Tracking/Button/On")!.ActiveSelf);
+
+        Assert.True(h.TapUi(PrivacyRow + "/Tracking/Button"));
+        Assert.Equal(0, Approved(h));
+        Assert.False(h.Analytics().EventSubmissionEnabled);
+        Assert.Equal(false, h.Ads().Consent);
+        Assert.True(row.Find("Tracking/Button/Off")!.ActiveSelf);
+
+        Assert.True(h.TapUi(PrivacyRow + "/Tracking/Button"));
+        Assert.Equal(1, Approved(h));
+        Assert.True(h.Analytics().EventSubmissionEnabled);
+    }
+
+    [Fact]
+    public void Where_the_consent_form_decided_the_settings_reopen_its_privacy_options()
+    {
+        var h = FirstStart("US", o => o with { ConsentDebugEea = true });
+        var forms = h.ConsentForms();
+        Assert.True(h.RunUntilNetwork(() => forms.Showing == DesktopConsentForms.Form.Consent, 600));
+        Assert.True(h.TapUi("ConsentForm/Panel/BtnConsent"));
+        h.RunUntilPlaying();
+        Assert.True(h.Analytics().EventSubmissionEnabled);
+
+        OpenConfig(h);
+        var row = Mowlark.Engine.UI.UiInputDispatcher.Resolve(h.Runtime, PrivacyRow)!;
+        Assert.False(row.Find("Tracking")!.ActiveSelf);
+        Assert.True(h.TapUi(PrivacyRow + "/PrivacyOptions"));
+        h.Step(2);
+        Assert.Equal(DesktopConsentForms.Form.PrivacyOptions, forms.Showing);
+        Assert.True(h.TapUi("ConsentForm/Options/BtnRejectAll"));
+        h.StepSeconds(0.5f);
+
+        Assert.Equal(DesktopConsentForms.Form.None, forms.Showing);
+        Assert.Equal(0, Approved(h));
+        Assert.False(h.Analytics().EventSubmissionEnabled);
+        Assert.Equal(2, forms.ShownCount);
+    }
+
     [Fact]
     public void A_tap_on_the_dialogs_privacy_link_opens_the_policy_page()
     {

@@ -153,6 +153,8 @@ public static class Program
                 ConsentDebugEea = cl.DebugConsentForm,
                 ConsentDebugArea = cl.DebugConsentDialog,
             });
+            // Link taps in labels are hit-tested with the metrics the renderer draws with.
+            app.Runtime.Services.Register<Mowlark.Engine.UI.ITextMeasurer>(new Mowlark.Desktop.Ui.RendererTextMeasurer());
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
                 cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);

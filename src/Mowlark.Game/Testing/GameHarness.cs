@@ -146,10 +146,7 @@ public sealed class GameHarness : IDisposable
         {
             Runtime.MakeCurrent();
             if (GameCodeOrNull is { state: GameCode.STATE_PLAY }) return;
-            bool downloading = Runtime.Scenes.ActiveScene.Name == SceneNames.RESOURCE
-                               // The launcher's tracking request is answered in real time too.
-                               || (Runtime.Scenes.ActiveScene.Name == SceneNames.LAUNCHER
-                                   && Runtime.Services.TryGet<Mowlark.Engine.Web.WebRequests>()?.RunningCount > 0);
+            bool downloading = Runtime.Scenes.ActiveScene.Name == SceneNames.RESOURCE;
             if (downloading)
             {
                 if (clock.Elapsed.TotalSeconds > downloadSeconds) break;

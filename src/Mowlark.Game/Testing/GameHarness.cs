@@ -37,7 +37,7 @@ public sealed class GameHarness : IDisposable
         bool decidedConsent = true) =>
         Start(scene, seed, configure, null, decidedConsent);
 
-    /// <summary>Whether this run preset an approved tracking choice in a data folder that had none.</summary>
+    /// <summary>Whether the harness presets an approved tracking choice where the folder holds none (kept on a restart).</summary>
     public bool DecidedConsent { get; private set; }
 
     static GameHarness Start(string? scene, int seed, Func<GameAppOptions, GameAppOptions>? configure, string? dataDirectory,

@@ -75,7 +75,7 @@ public sealed class ToolTests
         Assert.Equal(optIn, sdks.Analytics.Last(nameof(IAnalytics.SetEnabledEventSubmission))[0]);
         Assert.Equal(["do_not_sell", optIn ? "false" : "true"], sdks.Ads.Last(nameof(IAdMediation.SetMetaData)));
         Assert.Equal(optIn, sdks.Ads.Last(nameof(IAdMediation.SetConsent))[0]);
-        Assert.Equal(new[] { optIn ? "OptIn" : "OptOut", "SetAppStoreType", "Connect" }, sdks.Attribution.Names);
+        Assert.Equal(new[] { optIn ? "OptIn" : "OptOut", "SetAppStoreType", "Connect", "SubscribeAppLovinImpressions" }, sdks.Attribution.Names);
         Assert.Equal(AppStoreType.GooglePlay, sdks.Attribution.Last("SetAppStoreType")[0]);
         Assert.Equal(optIn, sdks.Social.Last(nameof(ISocialSdk.SetAutoLogAppEventsEnabled))[0]);
         Assert.Equal(optIn ? [] : ["LDU"], (IReadOnlyList<string>)sdks.Social.Last(nameof(ISocialSdk.SetDataProcessingOptions))[0]!);

@@ -188,6 +188,7 @@ namespace QV.PTT
             var instance = sdk.GetInstance(ApiKey);
             instance.SetAppStoreType(AppStoreType.GooglePlay);
             instance.Connect();
+            instance.SubscribeAppLovinImpressions();
         }
 
         /// <summary>Only Apple's systems register for ad-network attribution.</summary>

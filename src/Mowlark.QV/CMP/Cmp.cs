@@ -1,7 +1,5 @@
 using System.Collections;
 using Mowlark.Engine;
-using Mowlark.Engine.Platform;
-using Mowlark.Engine.UI;
 using QV.QVL;
 
 namespace QV.CMP;

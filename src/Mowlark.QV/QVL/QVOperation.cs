@@ -189,7 +189,8 @@ public sealed class QVScheduler : IFrameSystem
                     return;
             }
         }
-        if (job.Op is QVOperation plain && plain.GetType() == typeof(QVOperation)) plain.Complete();
+        // A plain operation ends with its body; one with a result must have been given it.
+        if (job.Op.GetType() == typeof(QVOperation)) job.Op.Complete();
         else if (!job.Op.IsDone) job.Op.Fail(new InvalidOperationException("the body ended without a result"));
     }
 }

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Mowlark.Server.Endpoints;
 using Mowlark.Server.Http;
 using Mowlark.Server.Storage;
+using Mowlark.Server.StoreApi;
 
 namespace Mowlark.Server;
 
@@ -50,6 +51,7 @@ public static class BackendApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(documents);
         builder.Services.AddSingleton(variants);
+        StoreApiService.Register(builder.Services, options);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mowlark.Server");
@@ -96,6 +98,7 @@ public static class BackendApp
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
         LegalPages.Map(app);
+        StoreApiEndpoints.Map(app);
         app.MapGet("/health", (BackendStore s) => s.IsHealthy()
             ? Results.Json(new { status = "ok" }, ServerJson.Options)
             : ApiError.Result(StatusCodes.Status503ServiceUnavailable, "database unavailable"));

@@ -34,6 +34,15 @@ public sealed class BackendOptions
     /// <summary>Where an embedded backend writes its warnings and errors (for example the game's own log); not disposed by the backend.</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 
+    /// <summary>The store-server API under /api/ (settings section "Korvex").</summary>
+    public StoreApi.StoreApiOptions StoreApi { get; set; } = new();
+
+    /// <summary>Checks the store's signature on purchase tokens; null: the store key settings decide.</summary>
+    public StoreApi.IPurchaseTokenVerifier? PurchaseVerifier { get; set; }
+
+    /// <summary>Clock of the store-server API (tests move it); null for the system clock.</summary>
+    public TimeProvider? StoreApiClock { get; set; }
+
     public static Dictionary<string, double> DefaultWeights() => new(StringComparer.Ordinal)
     {
         ["def"] = 0.25,
@@ -67,6 +76,7 @@ public sealed class BackendOptions
         }
         if (VariantWeights.Values.Sum() <= 0)
             throw new ArgumentException("At least one variant needs a weight above 0.");
+        StoreApi.Validate();
     }
 
     /// <summary>
@@ -94,6 +104,8 @@ public sealed class BackendOptions
             options.MaxBatchEvents = int.Parse(maxBatch, System.Globalization.CultureInfo.InvariantCulture);
         if (config["RandomSeed"] is { Length: > 0 } seed)
             options.RandomSeed = int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture);
+
+        Mowlark.Server.StoreApi.StoreApiOptions.Bind(config, options.StoreApi);
 
         // Sources merge key by key: to hand out only "b", give the other names a weight of 0.
         var weights = config.GetSection("VariantWeights").GetChildren().ToList();

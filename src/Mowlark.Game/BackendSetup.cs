@@ -108,6 +108,12 @@ public static class BackendSetup
                 {
                     Url = BackendOptions.EmbeddedUrl,
                     DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
+                    // The desktop store signs with the same key file, so the embedded backend can check its receipts.
+                    Store = new Mowlark.Server.Store.StoreKeySettings
+                    {
+                        KeyFile = Path.Combine(app.DataDirectory, Mowlark.Server.Store.StoreReceipts.KeyFileName),
+                        GenerateWhenUnset = true,
+                    },
                 }, rt.Log));
         }
         var endpoints = services.Get<BackendEndpoints>();

@@ -108,6 +108,8 @@ public static class BackendSetup
                 {
                     Url = BackendOptions.EmbeddedUrl,
                     DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
+                    // The same key as the desktop store's, so the embedded backend can check its receipts.
+                    Store = DesktopStoreKeySettings(app.DataDirectory),
                 }, rt.Log));
         }
         var endpoints = services.Get<BackendEndpoints>();
@@ -120,7 +122,20 @@ public static class BackendSetup
         if (!services.Has<IAttribution>())
             services.Register<IAttribution>(rt.AddSystem(FramePhase.Late, new BackendAttribution(rt, files, services.Get<BackendChannel>(), () => endpoints.AttributionHost)));
         if (!services.Has<IAdMediation>()) services.Register<IAdMediation>(rt.AddSystem(FramePhase.Late, new HouseAds(rt)));
+        if (!services.Has<IStoreBilling>())
+            services.Register<IStoreBilling>(rt.AddSystem(FramePhase.Late, new DesktopStore(rt, files, () => Mowlark.Server.Store.StoreReceipts.Create(DesktopStoreKeySettings(app.DataDirectory)))));
     }
+
+    /// <summary>
+    /// The store signs with the private key given in MOWLARK_Store__PrivateKeyPem, else with the key file of the
+    /// data folder, made on first use and shared with the embedded backend that checks the receipts.
+    /// </summary>
+    public static Mowlark.Server.Store.StoreKeySettings DesktopStoreKeySettings(string dataDirectory) => new()
+    {
+        PrivateKeyPem = System.Environment.GetEnvironmentVariable("MOWLARK_Store__PrivateKeyPem"),
+        KeyFile = Path.Combine(dataDirectory, Mowlark.Server.Store.StoreReceipts.KeyFileName),
+        GenerateWhenUnset = true,
+    };
 }
 
 /// <summary>

@@ -51,12 +51,15 @@ public static class BackendApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(documents);
         builder.Services.AddSingleton(variants);
+        builder.Services.AddSingleton(_ => Store.StoreReceipts.Create(options.Store));
         StoreApiService.Register(builder.Services, options);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mowlark.Server");
         foreach (var missing in documents.MissingFiles())
             log.LogWarning("parameter document missing: {Path}", missing);
+        if (!app.Services.GetRequiredService<Store.StoreReceipts>().CanVerify)
+            log.LogWarning("store key not set (Store:PublicKeyPem): every purchase receipt will be refused");
 
         app.Use(async (context, next) =>
         {

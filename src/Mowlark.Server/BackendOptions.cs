@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Mowlark.Server.Store;
 
 namespace Mowlark.Server;
 
@@ -33,6 +34,9 @@ public sealed class BackendOptions
 
     /// <summary>Where an embedded backend writes its warnings and errors (for example the game's own log); not disposed by the backend.</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
+
+    /// <summary>The store's receipt keys ("Store:PrivateKeyPem", "Store:PublicKeyPem", "Store:KeyFile").</summary>
+    public StoreKeySettings Store { get; set; } = new();
 
     /// <summary>The store-server API under /api/ (settings section "Korvex").</summary>
     public StoreApi.StoreApiOptions StoreApi { get; set; } = new();
@@ -105,6 +109,17 @@ public sealed class BackendOptions
         if (config["RandomSeed"] is { Length: > 0 } seed)
             options.RandomSeed = int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture);
 
+        options.Store = new StoreKeySettings
+        {
+            PrivateKeyPem = config["Store:PrivateKeyPem"],
+            PublicKeyPem = config["Store:PublicKeyPem"],
+            // Only a development server makes up its own key pair; elsewhere the key is given.
+            KeyFile = config["Store:KeyFile"] is { Length: > 0 } keyFile
+                ? keyFile
+                : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath))!, StoreReceipts.KeyFileName),
+            GenerateWhenUnset = IsDevelopment(),
+        };
+
         Mowlark.Server.StoreApi.StoreApiOptions.Bind(config, options.StoreApi);
 
         // Sources merge key by key: to hand out only "b", give the other names a weight of 0.
@@ -118,4 +133,8 @@ public sealed class BackendOptions
         }
         return options;
     }
+
+    static bool IsDevelopment() =>
+        string.Equals(Environment.GetEnvironmentVariable("ASPNETCORE_ENVIRONMENT") ?? Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT"),
+            "Development", StringComparison.OrdinalIgnoreCase);
 }

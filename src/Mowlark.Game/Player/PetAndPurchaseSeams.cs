@@ -25,7 +25,4 @@ public static class PetAndPurchaseSeams
 
     /// <summary>Speed pet: the walk speed scaled by L / 1000.</summary>
     public static float MixPetParam2(MainCode main, DataCode data, float num) => PetLevelParam(main, data) / 1000f * num;
-
-    /// <summary>The VIP pack includes permanent speed boots.</summary>
-    public static bool PurchaseCheckSpeedBoots(MainCode main) => main.data_purchase_vip_pack == 1;
 }

@@ -20,3 +20,20 @@ public sealed class NoKeyPurchaseVerifier : IPurchaseTokenVerifier
 {
     public PurchaseTokenCheck Check(string purchaseToken) => new(PurchaseTokenStatus.NoKey);
 }
+
+/// <summary>Purchase tokens of the desktop store: the signed purchase itself, checked with the store's public key.</summary>
+public sealed class StoreReceiptsPurchaseVerifier(Store.StoreReceipts receipts) : IPurchaseTokenVerifier
+{
+    public PurchaseTokenCheck Check(string purchaseToken)
+    {
+        var check = receipts.CheckTransaction(purchaseToken);
+        return check.Status switch
+        {
+            Store.ReceiptStatus.Valid when check.Purchase is { } p =>
+                new(PurchaseTokenStatus.Valid, p.OrderId, p.PackageName, p.ProductId, p.PurchaseState, p.PurchaseToken),
+            Store.ReceiptStatus.NoKey => new(PurchaseTokenStatus.NoKey),
+            Store.ReceiptStatus.BadSignature => new(PurchaseTokenStatus.BadSignature),
+            _ => new(PurchaseTokenStatus.Malformed),
+        };
+    }
+}

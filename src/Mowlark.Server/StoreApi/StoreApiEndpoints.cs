@@ -376,6 +376,6 @@ public sealed class StoreApiService
     internal static void Register(IServiceCollection services, BackendOptions options) =>
         services.AddSingleton(sp => new StoreApiService(options.StoreApi,
             new StoreApiData(sp.GetRequiredService<Storage.BackendStore>(), options.StoreApi, options.StoreApiClock),
-            options.PurchaseVerifier ?? new NoKeyPurchaseVerifier(),
+            options.PurchaseVerifier ?? new StoreReceiptsPurchaseVerifier(sp.GetRequiredService<Store.StoreReceipts>()),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Mowlark.Server.StoreApi")));
 }

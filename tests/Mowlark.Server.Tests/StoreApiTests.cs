@@ -341,6 +341,20 @@ public class StoreApiTests
     }
 
     [Fact]
+    public void Credentials_and_items_come_from_the_settings()
+    {
+        var o = BackendOptions.FromConfiguration(["--Korvex:AppKey", "k1", "--Korvex:AppSecret", "s1",
+            "--Korvex:PurchaseItems:0:Id", "9", "--Korvex:PurchaseItems:0:ProductId", "com.zb.mowlark.jem30", "--Korvex:PurchaseItems:0:PaidCoin", "31"],
+            Path.GetTempPath());
+        o.Validate();
+        Assert.Equal(("k1", "s1"), (o.StoreApi.AppKey, o.StoreApi.AppSecret));
+        Assert.Equal((9, 31), (Assert.Single(o.StoreApi.EffectiveItems).Id, o.StoreApi.EffectiveItems[0].PaidCoin));
+
+        var half = BackendOptions.FromConfiguration(["--Korvex:AppKey", "k1"], Path.GetTempPath());
+        Assert.Throws<ArgumentException>(half.Validate);
+    }
+
+    [Fact]
     public async Task Paid_coins_lapse_and_app_tokens_expire()
     {
         await using var rig = await StoreApiRig.StartAsync();

@@ -45,30 +45,42 @@ public sealed class StoreApiRig : IAsyncDisposable
     internal readonly ManualClock Clock = new();
     public RunningBackend Backend { get; private set; } = null!;
     public HttpClient Client { get; private set; } = null!;
+    /// <summary>With <c>twoBackends</c>: a second instance on the same database file, as behind a load balancer.</summary>
+    public HttpClient? Second { get; private set; }
+    RunningBackend? second;
     public StoreReceipts Store { get; } = StoreReceipts.FromPem(StoreKey.Value, null);
     public StoreReceipts Forger { get; } = StoreReceipts.FromPem(OtherKey.Value, null);
     string? databaseDir;
 
-    public static async Task<StoreApiRig> StartAsync(bool onDisk = false, bool withCredentials = true)
+    public static async Task<StoreApiRig> StartAsync(bool twoBackends = false, bool withCredentials = true)
     {
         var rig = new StoreApiRig();
-        if (onDisk) rig.databaseDir = Directory.CreateTempSubdirectory("mowlark-storeapi-").FullName;
-        rig.Backend = await BackendHost.StartAsync(new BackendOptions
-        {
-            DatabasePath = rig.databaseDir is null ? null : Path.Combine(rig.databaseDir, "backend.db"),
-            StoreApi = withCredentials ? new StoreApiOptions { AppKey = AppKey, AppSecret = AppSecret } : new StoreApiOptions(),
-            Store = new StoreKeySettings { PublicKeyPem = rig.Store.PublicKeyPem },
-            StoreApiClock = rig.Clock,
-            LoggerProvider = rig.Logs,
-        });
+        if (twoBackends) rig.databaseDir = Directory.CreateTempSubdirectory("mowlark-storeapi-").FullName;
+        rig.Backend = await BackendHost.StartAsync(rig.Options(withCredentials));
         rig.Client = new HttpClient { BaseAddress = rig.Backend.BaseAddress };
+        if (twoBackends)
+        {
+            rig.second = await BackendHost.StartAsync(rig.Options(withCredentials));
+            rig.Second = new HttpClient { BaseAddress = rig.second.BaseAddress };
+        }
         return rig;
     }
 
-    public async Task<(int Status, JsonElement Body)> Post(string path, params (string Key, string Value)[] fields)
+    BackendOptions Options(bool withCredentials) => new()
+    {
+        DatabasePath = databaseDir is null ? null : Path.Combine(databaseDir, "backend.db"),
+        StoreApi = withCredentials ? new StoreApiOptions { AppKey = AppKey, AppSecret = AppSecret } : new StoreApiOptions(),
+        Store = new StoreKeySettings { PublicKeyPem = Store.PublicKeyPem },
+        StoreApiClock = Clock,
+        LoggerProvider = Logs,
+    };
+
+    public Task<(int Status, JsonElement Body)> Post(string path, params (string Key, string Value)[] fields) => Post(Client, path, fields);
+
+    public static async Task<(int Status, JsonElement Body)> Post(HttpClient client, string path, params (string Key, string Value)[] fields)
     {
         using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
-        using var response = await Client.PostAsync(path, content);
+        using var response = await client.PostAsync(path, content);
         using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         return ((int)response.StatusCode, doc.RootElement.Clone());
     }
@@ -100,8 +112,8 @@ public sealed class StoreApiRig : IAsyncDisposable
         return transactionId;
     }
 
-    public Task<(int Status, JsonElement Body)> Purchase((string, string)[] user, int itemId, string token) =>
-        Post("/api/purchase/android", [.. user, ("purchase_item_id", itemId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+    public Task<(int Status, JsonElement Body)> Purchase((string, string)[] user, int itemId, string token, HttpClient? via = null) =>
+        Post(via ?? Client, "/api/purchase/android", [.. user, ("purchase_item_id", itemId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             ("purchase_token", token), ("immediate_consumption", "1")]);
 
     public async Task<JsonElement> UserInfo((string, string)[] user)
@@ -114,6 +126,8 @@ public sealed class StoreApiRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
+        Second?.Dispose();
+        if (second != null) await second.DisposeAsync();
         await Backend.DisposeAsync();
         Store.Dispose();
         Forger.Dispose();
@@ -155,9 +169,9 @@ public class StoreApiTests
 
         var (status, replay) = await rig.Purchase(user, 1, token);
         Assert.Equal((200, 3), (status, StoreApiRig.Code(replay)));
-        // Another user with the same store purchase is refused too: the token, not the user, is spent.
+        // Another user sending the same store purchase is told it is not theirs, so a client may trust a 3 as its own.
         var other = await rig.User();
-        Assert.Equal(3, StoreApiRig.Code((await rig.Purchase(other, 1, token)).Body));
+        Assert.Equal(33, StoreApiRig.Code((await rig.Purchase(other, 1, token)).Body));
         Assert.Equal(30, (await rig.UserInfo(user)).GetProperty("paid_coin").GetInt32());
         Assert.Equal(0, (await rig.UserInfo(other)).GetProperty("paid_coin").GetInt32());
     }
@@ -197,13 +211,15 @@ public class StoreApiTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task Fifty_concurrent_verifications_of_one_token_credit_it_once(bool onDisk)
+    public async Task Fifty_concurrent_verifications_of_one_token_credit_it_once(bool twoBackends)
     {
-        await using var rig = await StoreApiRig.StartAsync(onDisk);
+        await using var rig = await StoreApiRig.StartAsync(twoBackends);
         var user = await rig.User();
         var token = rig.Token("com.zb.mowlark.jem60", "ptok-race");
 
-        var results = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Task.Run(() => rig.Purchase(user, 2, token))));
+        // Across two instances only the database's own key and transaction stand between the requests.
+        var results = await Task.WhenAll(Enumerable.Range(0, 50).Select(i =>
+            Task.Run(() => rig.Purchase(user, 2, token, i % 2 == 1 ? rig.Second : null))));
 
         var codes = results.Select(r => (r.Status, StoreApiRig.Code(r.Body))).ToList();
         Assert.Equal(1, codes.Count(c => c == (200, 0)));

@@ -19,7 +19,7 @@ public sealed record DesktopStoreItem(string Id, string Title, string Descriptio
 /// folder that remembers every purchase. A purchase the game has not confirmed is delivered again when
 /// the store next starts; owned one-time products come back on restore.
 /// </summary>
-public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
+public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem, IDisposable
 {
     public const string CANVAS_NAME = "DesktopStore";
     public const int SORT_ORDER = 31000;
@@ -69,6 +69,7 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
     StoreProduct? sheetProduct;
     SceneObject? root, sheet, btnBuy, btnDecline, btnCancel, btnOk;
     Text? titleText, priceText, statusText;
+    bool disposed;
 
     /// <param name="keys">The store's signing key, opened on first use (making it can take a moment).</param>
     public DesktopStore(GameRuntime runtime, IPersistentFiles files, Func<StoreReceipts> keys)
@@ -94,7 +95,20 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
     public IEnumerable<(string ProductId, string TransactionId, bool Delivered)> Ledger =>
         ledger.Select(e => (e.ProductId, e.TransactionId, e.State == LedgerState.Delivered));
 
+    /// <summary>The line under the product on the open sheet.</summary>
+    public string SheetStatusText => Sheet == SheetState.Closed ? "" : statusText?.Content ?? "";
+
     StoreReceipts Keys => keys ??= keySource();
+
+    /// <summary>Stops the store and removes its sheet.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        initTimer = processTimer = restoreTimer = -1;
+        if (root != null && !root.IsDestroyed) root.Destroy();
+        root = null;
+    }
 
     public void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products)
     {
@@ -201,6 +215,7 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
 
     public void Step(GameRuntime rt, float deltaTime, float unscaledDeltaTime)
     {
+        if (disposed) return;
         float dt = unscaledDeltaTime;
         if (initTimer >= 0 && (initTimer -= dt) < 0) FinishInitialize();
         if (processTimer >= 0 && (processTimer -= dt) < 0) Paid();

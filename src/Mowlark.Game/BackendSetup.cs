@@ -100,6 +100,10 @@ public static class BackendSetup
     {
         var rt = app.Runtime;
         var services = rt.Services;
+        if (!services.Has<KorvexCredentials>())
+            services.Register(app.Options.ServerUrl is null
+                ? KorvexSetup.ForEmbeddedBackend(app.DataDirectory)
+                : KorvexSetup.ForOutsideBackend(app.DataDirectory));
         if (!services.Has<BackendEndpoints>())
         {
             services.Register(app.Options.ServerUrl is { } url
@@ -110,6 +114,7 @@ public static class BackendSetup
                     DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
                     // The same key as the desktop store's, so the embedded backend can check its receipts.
                     Store = DesktopStoreKeySettings(app.DataDirectory),
+                    StoreApi = KorvexSetup.EmbeddedStoreApi(services.Get<KorvexCredentials>()),
                 }, rt.Log));
         }
         var endpoints = services.Get<BackendEndpoints>();

@@ -3,6 +3,7 @@ namespace Mowlark.Game;
 /// <summary>The store server's driver as the purchases see it.</summary>
 public sealed partial class MainCode
 {
+    public KorvexCode? korvexCode;
     public Func<bool>? korvexInit;
     public Action<string, string>? korvexPurchase;
 

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Mowlark.Server.Endpoints;
 using Mowlark.Server.Http;
 using Mowlark.Server.Storage;
+using Mowlark.Server.StoreApi;
 
 namespace Mowlark.Server;
 
@@ -51,6 +52,7 @@ public static class BackendApp
         builder.Services.AddSingleton(documents);
         builder.Services.AddSingleton(variants);
         builder.Services.AddSingleton(_ => Store.StoreReceipts.Create(options.Store));
+        StoreApiService.Register(builder.Services, options);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mowlark.Server");
@@ -99,6 +101,7 @@ public static class BackendApp
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
         LegalPages.Map(app);
+        StoreApiEndpoints.Map(app);
         app.MapGet("/health", (BackendStore s) => s.IsHealthy()
             ? Results.Json(new { status = "ok" }, ServerJson.Options)
             : ApiError.Result(StatusCodes.Status503ServiceUnavailable, "database unavailable"));

@@ -38,6 +38,15 @@ public sealed class BackendOptions
     /// <summary>The store's receipt keys ("Store:PrivateKeyPem", "Store:PublicKeyPem", "Store:KeyFile").</summary>
     public StoreKeySettings Store { get; set; } = new();
 
+    /// <summary>The store-server API under /api/ (settings section "Korvex").</summary>
+    public StoreApi.StoreApiOptions StoreApi { get; set; } = new();
+
+    /// <summary>Checks the store's signature on purchase tokens; null: the store key settings decide.</summary>
+    public StoreApi.IPurchaseTokenVerifier? PurchaseVerifier { get; set; }
+
+    /// <summary>Clock of the store-server API (tests move it); null for the system clock.</summary>
+    public TimeProvider? StoreApiClock { get; set; }
+
     public static Dictionary<string, double> DefaultWeights() => new(StringComparer.Ordinal)
     {
         ["def"] = 0.25,
@@ -71,6 +80,7 @@ public sealed class BackendOptions
         }
         if (VariantWeights.Values.Sum() <= 0)
             throw new ArgumentException("At least one variant needs a weight above 0.");
+        StoreApi.Validate();
     }
 
     /// <summary>
@@ -109,6 +119,8 @@ public sealed class BackendOptions
                 : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath))!, StoreReceipts.KeyFileName),
             GenerateWhenUnset = IsDevelopment(),
         };
+
+        Mowlark.Server.StoreApi.StoreApiOptions.Bind(config, options.StoreApi);
 
         // Sources merge key by key: to hand out only "b", give the other names a weight of 0.
         var weights = config.GetSection("VariantWeights").GetChildren().ToList();

@@ -122,4 +122,32 @@ public class PurchaseEndToEndTests
             h.Dispose();
         }
     }
+
+    [Fact]
+    public void Kill_after_the_games_credit_but_before_the_stores_confirmation_credits_nothing_twice()
+    {
+        var h = StartReady();
+        try
+        {
+            var token = BuyPack(h);
+            var ledger = Path.Combine(h.DataDirectory, DesktopStore.LedgerFileName);
+            var unconfirmed = File.ReadAllBytes(ledger);
+            Assert.True(h.RunUntilNetwork(() => h.MainCode.data_korvex_ticket == 30, 600));
+
+            // The tickets' save landed, the store's confirmation did not.
+            h.Runtime.MakeCurrent();
+            var dir = h.DataDirectory;
+            h = h.KillAndRestart();
+            File.WriteAllBytes(Path.Combine(dir, DesktopStore.LedgerFileName), unconfirmed);
+            h = StartReady(h);
+            Assert.True(h.RunUntilNetwork(() => h.MainCode.inAppPurchase!.pendingPurchasedProduct == null && !h.Store().Undelivered.Any(), 600));
+            h.StepSeconds(1f);
+            Assert.Equal(30, h.MainCode.data_korvex_ticket);
+            Assert.Equal(1, CreditedOnServer(h, token));
+        }
+        finally
+        {
+            h.Dispose();
+        }
+    }
 }

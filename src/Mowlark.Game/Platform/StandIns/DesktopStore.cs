@@ -467,8 +467,10 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         btnBuy.GetComponent<Button>()!.OnClick += () => Buy();
         btnDecline = Ui.CreateButton("BtnDecline", sheet, new Vector2(0, -170), new Vector2(900, 110), Color.FromRgb(0xe8eaed),
             "Pay with the card that is declined", 38).SceneObject;
+        btnDecline.Find("num")!.GetComponent<Text>()!.Color = Color.FromRgb(0x3c4043);
         btnDecline.GetComponent<Button>()!.OnClick += () => Decline();
         btnCancel = Ui.CreateButton("BtnCancel", sheet, new Vector2(0, -310), new Vector2(900, 110), Color.FromRgb(0xe8eaed), "Cancel", 40).SceneObject;
+        btnCancel.Find("num")!.GetComponent<Text>()!.Color = Color.FromRgb(0x3c4043);
         btnCancel.GetComponent<Button>()!.OnClick += () => Cancel();
         btnOk = Ui.CreateButton("BtnOk", sheet, new Vector2(0, -170), new Vector2(900, 120), Color.FromRgb(0x1a73e8), "OK", 48).SceneObject;
         btnOk.Find("num")!.GetComponent<Text>()!.Color = Color.White;

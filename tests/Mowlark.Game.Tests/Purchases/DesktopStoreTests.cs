@@ -164,6 +164,28 @@ public sealed class DesktopStoreTests : IDisposable
     }
 
     [Fact]
+    public void Sheet_answers_enter_and_escape()
+    {
+        var (store, listener) = Start();
+        void Press(Key key)
+        {
+            host.Runtime.Input.SetKey(key, true);
+            host.Step();
+            host.Runtime.Input.SetKey(key, false);
+            host.Step();
+        }
+
+        store.InitiatePurchase(Pack);
+        Press(Key.Escape);
+        Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
+        store.InitiatePurchase(NoAds);
+        Press(Key.Enter);
+        host.StepSeconds(1f);
+        Assert.Equal(NoAds, Assert.Single(listener.Processed).Id);
+        Assert.Equal((Pack, PurchaseFailureReason.UserCancelled), Assert.Single(listener.Failures));
+    }
+
+    [Fact]
     public void Pending_pack_is_delivered_again_at_every_start_until_confirmed_then_it_can_be_bought_again()
     {
         var (first, firstListener) = Start(PurchaseProcessingResult.Pending);

@@ -220,6 +220,17 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         if (initTimer >= 0 && (initTimer -= dt) < 0) FinishInitialize();
         if (processTimer >= 0 && (processTimer -= dt) < 0) Paid();
         if (restoreTimer >= 0 && (restoreTimer -= dt) < 0) FinishRestore();
+        // The sheet answers the keyboard too: Enter pays (or dismisses), Escape cancels (or dismisses).
+        var input = rt.Input;
+        if (Sheet == SheetState.Choosing)
+        {
+            if (input.GetKeyDown(Key.Enter)) Buy();
+            else if (input.GetKeyDown(Key.Escape)) Cancel();
+        }
+        else if (Sheet == SheetState.Declined && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)))
+        {
+            Acknowledge();
+        }
     }
 
     void FinishInitialize()

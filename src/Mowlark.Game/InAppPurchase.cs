@@ -1,7 +1,11 @@
 using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
+using Korvex;
 using Mowlark.Engine;
 using Mowlark.Engine.Platform;
+using R3;
 
 namespace Mowlark.Game;
 
@@ -35,6 +39,12 @@ public sealed class InAppPurchase : IStoreListener
     public const string LOG_CONFIRM_WITHOUT_PENDING = "ProcessPurchaseが呼ばれる前にConfirmPendingPurchaseが呼ばれた";
     public const string LOG_TENJIN_ERROR = "### send purchase info for tenjin : error";
 
+    /// <summary>
+    /// Preference key of the last ticket pack credited here (a hash of its transaction id), written in the same
+    /// save as its tickets, so a pack the server already knows can be told apart from one it credited unseen.
+    /// </summary>
+    public const string CREDITED_TRANSACTION_KEY = "store_credited_transaction";
+
     readonly MainCode mainCode;
 
     public StoreProduct? pendingPurchasedProduct;
@@ -43,6 +53,7 @@ public sealed class InAppPurchase : IStoreListener
     public IStoreController? extensionProvider;
 
     Routine? waitForServer;
+    IDisposable? refusalWatch;
 
     public InAppPurchase(MainCode mainCode) => this.mainCode = mainCode;
 
@@ -203,6 +214,7 @@ public sealed class InAppPurchase : IStoreListener
         var product = pendingPurchasedProduct!;
         if (mainCode.KorvexReady())
         {
+            WatchServerRefusal();
             mainCode.KorvexPurchase(product.Id, transactionId);
             return;
         }
@@ -214,6 +226,44 @@ public sealed class InAppPurchase : IStoreListener
     {
         while (!mainCode.KorvexReady()) yield return null;
         waitForServer = null;
-        if (pendingPurchasedProduct == product) mainCode.KorvexPurchase(product.Id, transactionId);
+        if (pendingPurchasedProduct != product) yield break;
+        WatchServerRefusal();
+        mainCode.KorvexPurchase(product.Id, transactionId);
+    }
+
+    /// <summary>Whether the pending pack is the one whose tickets the last save already holds.</summary>
+    public bool PendingAlreadyCredited() =>
+        pendingPurchasedProduct is { } p && mainCode.Store.GetString(CREDITED_TRANSACTION_KEY) == TransactionHash(p);
+
+    /// <summary>Notes the pending pack as credited; the save that adds its tickets makes it durable with them.</summary>
+    public void NoteCredited(string productId)
+    {
+        if (pendingPurchasedProduct is { } p && p.Id == productId) mainCode.Store.SetString(CREDITED_TRANSACTION_KEY, TransactionHash(p));
+    }
+
+    static string TransactionHash(StoreProduct p) =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(p.TransactionId ?? "")));
+
+    /// <summary>
+    /// The server refuses a purchase token it has verified before. For the pack still pending here that means the
+    /// game stopped between the server's credit and its own: the tickets are credited now unless the last save
+    /// already holds them, and the store is told the pack is delivered. Left alone, the pack would be handed over
+    /// and refused at every start, and no pack could ever be bought again.
+    /// </summary>
+    void WatchServerRefusal()
+    {
+        if (refusalWatch != null) return;
+        var korvex = mainCode.korvexCode;
+        var api = korvex?.korvexApiManager ?? korvex?.GetComponent<KorvexController>()?.GetApiManager();
+        if (api == null) return;
+        refusalWatch = api.ObservableOnFailedRequest.Subscribe(f =>
+        {
+            if (f.Api != kKorvexApiTypeUtils.GetPurchaseApiType()
+                || f.ErrorCode != (int)kKorvexPurchaseErrorCode.TransactionPreviouslyVerified
+                || pendingPurchasedProduct is not { } pending) return;
+            Log.Debug("### purchase already verified by the server: " + pending.Id);
+            if (!PendingAlreadyCredited()) mainCode.AppPurchaaseBuy(pending.Id);
+            ConfirmPendingPurchase();
+        });
     }
 }

@@ -58,12 +58,12 @@ public sealed partial class MainCode
                 data_purchase_fund_ceo = 1;
                 AddTicket(15, false);
                 break;
-            case InAppPurchase.PRODUCT_TICKET30: AddTicket(30, true); break;
-            case InAppPurchase.PRODUCT_TICKET60: AddTicket(60, true); break;
-            case InAppPurchase.PRODUCT_TICKET105: AddTicket(105, true); break;
-            case InAppPurchase.PRODUCT_TICKET180: AddTicket(180, true); break;
-            case InAppPurchase.PRODUCT_TICKET270: AddTicket(270, true); break;
-            case InAppPurchase.PRODUCT_TICKET780: AddTicket(780, true); break;
+            case InAppPurchase.PRODUCT_TICKET30 or InAppPurchase.PRODUCT_TICKET60 or InAppPurchase.PRODUCT_TICKET105
+                or InAppPurchase.PRODUCT_TICKET180 or InAppPurchase.PRODUCT_TICKET270 or InAppPurchase.PRODUCT_TICKET780:
+                // Noted before AddTicket saves, so the note and the tickets land in one commit.
+                inAppPurchase?.NoteCredited(id);
+                AddTicket(TicketsOf(id), true);
+                break;
             default:
                 Log.Debug("### unknown product: " + id);
                 return;
@@ -95,6 +95,16 @@ public sealed partial class MainCode
 
     public bool PurchaseCheckMoneyBy12() =>
         data_purchase_ads_free_pack == 1 || data_purchase_vip_pack == 1 || data_purchase_fund_manager == 1 || data_purchase_fund_ceo == 1;
+
+    static int TicketsOf(string id) => id switch
+    {
+        InAppPurchase.PRODUCT_TICKET30 => 30,
+        InAppPurchase.PRODUCT_TICKET60 => 60,
+        InAppPurchase.PRODUCT_TICKET105 => 105,
+        InAppPurchase.PRODUCT_TICKET180 => 180,
+        InAppPurchase.PRODUCT_TICKET270 => 270,
+        _ => 780,
+    };
 
     int PurchaseFlag(string id) => id switch
     {

@@ -58,7 +58,9 @@ public static class BackendApp
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mowlark.Server");
         foreach (var missing in documents.MissingFiles())
             log.LogWarning("parameter document missing: {Path}", missing);
-        if (!app.Services.GetRequiredService<Store.StoreReceipts>().CanVerify)
+        // Resolved now so a bad key setting stops the start; a development key pair is only made on first use.
+        app.Services.GetRequiredService<Store.StoreReceipts>();
+        if (!Store.StoreReceipts.WillHaveKey(options.Store))
             log.LogWarning("store key not set (Store:PublicKeyPem): every purchase receipt will be refused");
 
         app.Use(async (context, next) =>

@@ -146,11 +146,15 @@ public sealed class StoreReceiptsTests : IDisposable
         var settings = new StoreKeySettings { KeyFile = path, GenerateWhenUnset = true };
 
         // Several openers racing on a fresh folder all end up with the one key that landed.
-        var opened = new StoreReceipts[6];
-        Parallel.For(0, opened.Length, i => opened[i] = StoreReceipts.Create(settings));
+        var opened = Enumerable.Range(0, 6).Select(_ => StoreReceipts.Create(settings)).ToArray();
         try
         {
-            Assert.Single(opened.Select(o => o.PublicKeyPem).Distinct());
+            // Nothing is made until a key is needed.
+            Assert.False(File.Exists(path));
+            var pems = new string?[opened.Length];
+            Parallel.For(0, opened.Length, i => pems[i] = opened[i].PublicKeyPem);
+            Assert.NotNull(pems[0]);
+            Assert.Single(pems.Distinct());
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));

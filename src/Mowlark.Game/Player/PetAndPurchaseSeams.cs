@@ -1,6 +1,6 @@
 namespace Mowlark.Game;
 
-// Pet bonuses and the speed-boots purchase read straight from the save data until the pet and store work gives them owners.
+// Pet bonuses read straight from the save data until the pet work gives them an owner.
 public static class PetAndPurchaseSeams
 {
     /// <summary>Pet-table type of the pet that is out, or -1 with no pet out.</summary>

@@ -108,28 +108,42 @@ public sealed class StoreReceipts : IDisposable
     // Receipts are small; anything longer is not ours and is refused before any parsing.
     const int MaxTextLength = 16 * 1024;
 
-    readonly RSA? signer;
-    readonly Lock signGate = new();
-    readonly byte[]? publicKey;
-    readonly ThreadLocal<RSA>? verifiers;
-    int disposed;
-
-    StoreReceipts(RSA? privateKey, byte[]? subjectPublicKeyInfo)
+    sealed class KeySet(RSA? signer, byte[]? publicKey) : IDisposable
     {
-        signer = privateKey;
-        publicKey = subjectPublicKeyInfo;
-        if (publicKey is not null)
+        public readonly RSA? Signer = signer;
+        public readonly byte[]? PublicKey = publicKey;
+
+        // RSA objects are not documented as thread-safe: one verifier per thread keeps concurrent checks apart.
+        public readonly ThreadLocal<RSA>? Verifiers = publicKey is null ? null : new ThreadLocal<RSA>(() =>
         {
-            var spki = publicKey;
-            // RSA objects are not documented as thread-safe: one verifier per thread keeps concurrent checks apart.
-            verifiers = new ThreadLocal<RSA>(() =>
-            {
-                var rsa = RSA.Create();
-                rsa.ImportSubjectPublicKeyInfo(spki, out _);
-                return rsa;
-            }, trackAllValues: true);
+            var rsa = RSA.Create();
+            rsa.ImportSubjectPublicKeyInfo(publicKey, out _);
+            return rsa;
+        }, trackAllValues: true);
+
+        public void Dispose()
+        {
+            Signer?.Dispose();
+            if (Verifiers is null) return;
+            foreach (var v in Verifiers.Values) v.Dispose();
+            Verifiers.Dispose();
         }
     }
+
+    readonly Lazy<KeySet> keySet;
+    readonly Lock signGate = new();
+    int disposed;
+
+    StoreReceipts(RSA? privateKey, byte[]? subjectPublicKeyInfo) => keySet = new(new KeySet(privateKey, subjectPublicKeyInfo));
+
+    StoreReceipts(Func<KeySet> load) => keySet = new(load, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    RSA? signer => keySet.Value.Signer;
+    byte[]? publicKey => keySet.Value.PublicKey;
+    ThreadLocal<RSA>? verifiers => keySet.Value.Verifiers;
+
+    /// <summary>Why a development key file could not be read or made; null when it could (or was not needed).</summary>
+    public string? LoadError { get; private set; }
 
     public bool CanSign => signer is not null;
     public bool CanVerify => publicKey is not null;
@@ -149,9 +163,29 @@ public sealed class StoreReceipts : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         if (settings.HasPem) return FromPem(settings.PrivateKeyPem, settings.PublicKeyPem);
         if (string.IsNullOrWhiteSpace(settings.KeyFile)) return None();
-        if (!settings.GenerateWhenUnset && !File.Exists(settings.KeyFile)) return None();
-        return LoadOrCreateKeyFile(settings.KeyFile);
+        if (File.Exists(settings.KeyFile)) return LoadOrCreateKeyFile(settings.KeyFile);
+        if (!settings.GenerateWhenUnset) return None();
+        // Making a key pair takes a good part of a second: only once something is signed or checked.
+        var path = settings.KeyFile;
+        StoreReceipts? made = null;
+        made = new StoreReceipts(() =>
+        {
+            try
+            {
+                return LoadOrCreateKeyFile(path).keySet.Value;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
+            {
+                made!.LoadError = e.Message;
+                return new KeySet(null, null);
+            }
+        });
+        return made;
     }
+
+    /// <summary>Whether <see cref="Create"/> with these settings gives a key (without making one).</summary>
+    public static bool WillHaveKey(StoreKeySettings settings) =>
+        settings.HasPem || !string.IsNullOrWhiteSpace(settings.KeyFile) && (settings.GenerateWhenUnset || File.Exists(settings.KeyFile));
 
     /// <summary>
     /// From PEM text. With both keys they must belong together; with only the private key the public one is derived.
@@ -365,12 +399,7 @@ public sealed class StoreReceipts : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
-        signer?.Dispose();
-        if (verifiers is not null)
-        {
-            foreach (var v in verifiers.Values) v.Dispose();
-            verifiers.Dispose();
-        }
+        if (keySet.IsValueCreated) keySet.Value.Dispose();
     }
 }
 

@@ -19,7 +19,7 @@ public sealed record DesktopStoreItem(string Id, string Title, string Descriptio
 /// folder that remembers every purchase. A purchase the game has not confirmed is delivered again when
 /// the store next starts; owned one-time products come back on restore.
 /// </summary>
-public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
+public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem, IDisposable
 {
     public const string CANVAS_NAME = "DesktopStore";
     public const int SORT_ORDER = 31000;
@@ -69,6 +69,7 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
     StoreProduct? sheetProduct;
     SceneObject? root, sheet, btnBuy, btnDecline, btnCancel, btnOk;
     Text? titleText, priceText, statusText;
+    bool disposed;
 
     /// <param name="keys">The store's signing key, opened on first use (making it can take a moment).</param>
     public DesktopStore(GameRuntime runtime, IPersistentFiles files, Func<StoreReceipts> keys)
@@ -94,7 +95,20 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
     public IEnumerable<(string ProductId, string TransactionId, bool Delivered)> Ledger =>
         ledger.Select(e => (e.ProductId, e.TransactionId, e.State == LedgerState.Delivered));
 
+    /// <summary>The line under the product on the open sheet.</summary>
+    public string SheetStatusText => Sheet == SheetState.Closed ? "" : statusText?.Content ?? "";
+
     StoreReceipts Keys => keys ??= keySource();
+
+    /// <summary>Stops the store and removes its sheet.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        initTimer = processTimer = restoreTimer = -1;
+        if (root != null && !root.IsDestroyed) root.Destroy();
+        root = null;
+    }
 
     public void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products)
     {
@@ -201,10 +215,22 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
 
     public void Step(GameRuntime rt, float deltaTime, float unscaledDeltaTime)
     {
+        if (disposed) return;
         float dt = unscaledDeltaTime;
         if (initTimer >= 0 && (initTimer -= dt) < 0) FinishInitialize();
         if (processTimer >= 0 && (processTimer -= dt) < 0) Paid();
         if (restoreTimer >= 0 && (restoreTimer -= dt) < 0) FinishRestore();
+        // The sheet answers the keyboard too: Enter pays (or dismisses), Escape cancels (or dismisses).
+        var input = rt.Input;
+        if (Sheet == SheetState.Choosing)
+        {
+            if (input.GetKeyDown(Key.Enter)) Buy();
+            else if (input.GetKeyDown(Key.Escape)) Cancel();
+        }
+        else if (Sheet == SheetState.Declined && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)))
+        {
+            Acknowledge();
+        }
     }
 
     void FinishInitialize()
@@ -452,8 +478,10 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         btnBuy.GetComponent<Button>()!.OnClick += () => Buy();
         btnDecline = Ui.CreateButton("BtnDecline", sheet, new Vector2(0, -170), new Vector2(900, 110), Color.FromRgb(0xe8eaed),
             "Pay with the card that is declined", 38).SceneObject;
+        btnDecline.Find("num")!.GetComponent<Text>()!.Color = Color.FromRgb(0x3c4043);
         btnDecline.GetComponent<Button>()!.OnClick += () => Decline();
         btnCancel = Ui.CreateButton("BtnCancel", sheet, new Vector2(0, -310), new Vector2(900, 110), Color.FromRgb(0xe8eaed), "Cancel", 40).SceneObject;
+        btnCancel.Find("num")!.GetComponent<Text>()!.Color = Color.FromRgb(0x3c4043);
         btnCancel.GetComponent<Button>()!.OnClick += () => Cancel();
         btnOk = Ui.CreateButton("BtnOk", sheet, new Vector2(0, -170), new Vector2(900, 120), Color.FromRgb(0x1a73e8), "OK", 48).SceneObject;
         btnOk.Find("num")!.GetComponent<Text>()!.Color = Color.White;

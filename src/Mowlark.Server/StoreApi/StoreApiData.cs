@@ -14,7 +14,14 @@ public sealed record StoreApiUser(string UserId, string AppId, CoinBalance Balan
 public sealed record MissionProgress(string Status, StoreApiMission Mission, string OptionData, string ActionTime, string CompleteTime,
     string UpdatedAt, CoinBalance Balance);
 
-public enum CreditOutcome { Credited, PreviouslyVerified }
+public enum CreditOutcome
+{
+    Credited,
+    /// <summary>This user's purchase, verified before.</summary>
+    PreviouslyVerified,
+    /// <summary>Verified before for another user: not this player's purchase.</summary>
+    OtherAccount,
+}
 
 public enum MissionOutcome { Ok, HistoryExists, InProgressExists, NotJoinable, HistoryAbsent, StatusNotOccurring }
 
@@ -32,6 +39,9 @@ public sealed class StoreApiData
 
     readonly BackendStore store;
     readonly TimeProvider clock;
+    // Writers of this process queue here instead of in SQLite's busy handler, whose sleeps grow with every retry;
+    // correctness still rests on the transactions and keys, so other processes sharing the file stay safe.
+    readonly SemaphoreSlim writeGate = new(1, 1);
     readonly int paidCoinLifetimeDays;
 
     public StoreApiData(BackendStore store, StoreApiOptions options, TimeProvider? clock = null)
@@ -125,6 +135,7 @@ public sealed class StoreApiData
 
     public void StoreAppToken(string appId, string token, TimeSpan lifetime)
     {
+        using var gate = Gate();
         using var c = store.OpenConnection();
         var now = Now();
         Exec(c, null, "DELETE FROM korvex_app_token WHERE expires_at < $now;", ("$now", now));
@@ -144,6 +155,7 @@ public sealed class StoreApiData
 
     public StoreApiUser RegisterUser(string appId, string userId, string clientToken)
     {
+        using var gate = Gate();
         using var c = store.OpenConnection();
         Exec(c, null, "INSERT INTO korvex_user (user_id, app_id, client_token_hash, created_at) VALUES ($u, $app, $h, $now);",
             ("$u", userId), ("$app", appId), ("$h", Hash(clientToken)), ("$now", Now()));
@@ -154,14 +166,35 @@ public sealed class StoreApiData
     public StoreApiUser? FindUser(string clientToken)
     {
         using var c = store.OpenConnection();
+        var hash = Hash(clientToken);
+        var user = LoadUser(c, null, hash, out bool lapsed);
+        if (!lapsed) return user;
+        using var gate = Gate();
         using var tx = c.BeginTransaction(deferred: false);
-        var user = LoadUser(c, tx, Hash(clientToken));
+        user = LoadUser(c, tx, hash, out _);
         tx.Commit();
         return user;
     }
 
-    StoreApiUser? LoadUser(SqliteConnection c, SqliteTransaction tx, string tokenHash)
+    /// <summary>The write gate, held until the returned value is disposed.</summary>
+    GateHold Gate()
     {
+        writeGate.Wait();
+        return new GateHold(writeGate);
+    }
+
+    readonly struct GateHold(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+
+    /// <summary>
+    /// Reads a user. Without a transaction it only reports (<paramref name="lapsed"/>) that paid coins have lapsed;
+    /// inside one it moves them to the expired count.
+    /// </summary>
+    StoreApiUser? LoadUser(SqliteConnection c, SqliteTransaction? tx, string tokenHash, out bool lapsed)
+    {
+        lapsed = false;
         string userId, appId;
         int paid, free, expired;
         long? expiresAt;
@@ -181,6 +214,8 @@ public sealed class StoreApiData
         }
         if (expiresAt is { } exp && exp < Now() && paid > 0)
         {
+            lapsed = true;
+            if (tx is null) return new StoreApiUser(userId, appId, Balance(paid, free, expiresAt, expired));
             expired = (int)Math.Min((long)expired + paid, int.MaxValue);
             paid = 0;
             expiresAt = null;
@@ -223,6 +258,7 @@ public sealed class StoreApiData
     public (CreditOutcome Outcome, CoinBalance Balance) CreditPurchase(StoreApiUser user, StoreApiItem item, string purchaseToken,
         string orderId, bool consume)
     {
+        using var gate = Gate();
         using var c = store.OpenConnection();
         using var tx = c.BeginTransaction(deferred: false);
         var now = Now();
@@ -235,8 +271,10 @@ public sealed class StoreApiData
         var b = RawBalance(c, tx, user.UserId);
         if (claimed == 0)
         {
+            using var owner = Command(c, tx, "SELECT user_id FROM korvex_purchase WHERE purchase_token = $t;", ("$t", purchaseToken));
+            var outcome = owner.ExecuteScalar() as string == user.UserId ? CreditOutcome.PreviouslyVerified : CreditOutcome.OtherAccount;
             tx.Rollback();
-            return (CreditOutcome.PreviouslyVerified, Balance(b.Paid, b.Free, b.ExpiresAt, b.Expired));
+            return (outcome, Balance(b.Paid, b.Free, b.ExpiresAt, b.Expired));
         }
         int paid = AddCapped(b.Paid, item.PaidCoin), free = AddCapped(b.Free, item.FreeCoin);
         long? expires = item.PaidCoin > 0 ? now + paidCoinLifetimeDays * 86_400_000L : b.ExpiresAt;
@@ -259,6 +297,7 @@ public sealed class StoreApiData
     /// <summary>Spends free coins first, then paid ones; null when the user holds fewer than <paramref name="coin"/>.</summary>
     public CoinBalance? SubtractCoin(StoreApiUser user, int coin, string description)
     {
+        using var gate = Gate();
         using var c = store.OpenConnection();
         using var tx = c.BeginTransaction(deferred: false);
         var b = RawBalance(c, tx, user.UserId);
@@ -305,6 +344,7 @@ public sealed class StoreApiData
         var nowT = clock.GetUtcNow();
         if (!IsJoinable(mission, nowT)) return (MissionOutcome.NotJoinable, null);
         var cycle = StoreApiClock.CycleKey(mission.CycleType, nowT);
+        using var gate = Gate();
         using var c = store.OpenConnection();
         using var tx = c.BeginTransaction(deferred: false);
         using (var open = Command(c, tx, "SELECT COUNT(*) FROM korvex_mission_history WHERE user_id = $u AND mission_id = $m AND status = 'occurrence';",
@@ -343,6 +383,7 @@ public sealed class StoreApiData
         bool complete)
     {
         var nowT = clock.GetUtcNow();
+        using var gate = Gate();
         using var c = store.OpenConnection();
         using var tx = c.BeginTransaction(deferred: false);
         long id;

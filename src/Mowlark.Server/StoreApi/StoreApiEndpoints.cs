@@ -20,7 +20,7 @@ internal static class StoreApiEndpoints
     const int AuthOrParameterMissing = 11;
     const int CompleteAuthOrParameterMissing = 5;
     const int PurchaseItemNotFound = 1, UserAppMismatch = 2, TransactionPreviouslyVerified = 3, DatabaseUpdateFailure = 4,
-        AuthenticationKeyFileMissing = 5, AppStoreApiError = 21, GooglePlayApiError = 31;
+        AuthenticationKeyFileMissing = 5, AppStoreApiError = 21, GooglePlayApiError = 31, GooglePlayAccountIdMismatch = 33;
     const int MissionHistoryExists = 1, MissionInProgressExists = 2, MissionNotJoinable = 3;
     const int MissionHistoryAbsent = 1, MissionStatusNotOccurring = 2;
     /// <summary>Code of a coin subtraction the balance does not cover.</summary>
@@ -174,6 +174,12 @@ internal static class StoreApiEndpoints
         {
             s.Log.LogError("store api: purchase credit failed with database error {Code}", e.SqliteErrorCode);
             throw new StoreApiFault(DatabaseUpdateFailure, "purchase could not be recorded");
+        }
+        if (result.outcome == CreditOutcome.OtherAccount)
+        {
+            s.Log.LogWarning("store api: user {User} sent a purchase verified for another user ({Token})", user.UserId,
+                StoreApiService.Mask(check.PurchaseToken));
+            throw new StoreApiFault(GooglePlayAccountIdMismatch, "purchase belongs to another user");
         }
         if (result.outcome == CreditOutcome.PreviouslyVerified)
         {

@@ -57,7 +57,7 @@ public class KorvexCodeTests
         Assert.True(h.RunUntilNetwork(() => main.inAppPurchase!.pendingPurchasedProduct != null));
         Assert.Equal((KorvexCode.STATUS_PURCHASE, before), (korvex.status, main.data_korvex_ticket));
 
-        Assert.True(h.RunUntilNetwork(() => main.inAppPurchase.pendingPurchasedProduct == null));
+        Assert.True(h.RunUntilNetwork(() => main.inAppPurchase!.pendingPurchasedProduct == null));
         Assert.Equal((KorvexCode.STATUS_NULL, before + 30), (korvex.status, main.data_korvex_ticket));
         Assert.Contains("### korvex:purchase is finish.", h.Log.Lines);
     }

@@ -16,7 +16,7 @@ const string Usage = """
                       --old --boots --glove --wide --arrow --labels
       layout:         --day N --set S --view top|play (--out is --screenshot; defaults: 4 frames,
                       layout_dayNN_S.png, 1280x900)
-      store:          --product ID --state choose|processing|declined (the store's sheet over a day
+      store:          --product ID --state choose|processing|declined|bought (the store's sheet over a day
                       in play; defaults: 600 frames, store-preview.png, 540x960)
     """;
 

@@ -27,7 +27,8 @@ sealed class StorePreview : PreviewKind
                 return true;
             case "--state":
                 state = value();
-                if (state is not ("choose" or "processing" or "declined")) throw new FormatException($"--state is choose, processing or declined, got '{state}'");
+                if (state is not ("choose" or "processing" or "declined" or "bought"))
+                    throw new FormatException($"--state is choose, processing, declined or bought, got '{state}'");
                 return true;
             default:
                 return false;
@@ -58,7 +59,7 @@ sealed class StorePreview : PreviewKind
                 main.IPABuy(product);
                 if (state == "declined") store.Decline();
                 if (state == "processing") store.ProcessingSeconds = 1e6f;
-                if (state == "processing") store.Buy();
+                if (state is "processing" or "bought") store.Buy();
             }
         }
     }

@@ -9,7 +9,7 @@ public class PurchaseEndToEndTests
 {
     const string Pack = InAppPurchase.PRODUCT_TICKET30;
 
-    static GameHarness StartReady(GameHarness? restarted = null)
+    internal static GameHarness StartReady(GameHarness? restarted = null)
     {
         var h = restarted ?? GameHarness.StartGame();
         if (restarted != null) h.RunUntilPlaying();
@@ -18,7 +18,7 @@ public class PurchaseEndToEndTests
     }
 
     /// <summary>Pushes the shop's button for the pack and pays on the sheet; returns the store's purchase token.</summary>
-    static string BuyPack(GameHarness h)
+    internal static string BuyPack(GameHarness h)
     {
         h.GameCode.PushedButtonIPABuyTicket30();
         Assert.Equal(Pack, h.Store().SheetProductId);
@@ -29,7 +29,7 @@ public class PurchaseEndToEndTests
         return StorePurchase.FromJson(json)!.PurchaseToken;
     }
 
-    static int CreditedOnServer(GameHarness h, string token) =>
+    internal static int CreditedOnServer(GameHarness h, string token) =>
         new StoreApiData(h.Endpoints().EmbeddedBackend!.Store, new StoreApiOptions()).CreditedCount(token);
 
     [Fact]
@@ -92,6 +92,44 @@ public class PurchaseEndToEndTests
     }
 
     [Fact]
+    public void Ad_removal_bought_on_the_sheet_takes_the_banner_away_and_comes_back_on_restore_after_the_save_is_lost()
+    {
+        var h = StartReady();
+        try
+        {
+            h.MakeAdsAvailable();
+            Assert.True(h.RunUntil(() => h.Ads().IsBannerVisible, 600));
+            h.GameCode.PushedButtonIPABuyNoAds();
+            Assert.True(h.TapStore("BtnBuy"));
+            Assert.True(h.RunUntil(() => h.MainCode.data_purchase_noads == 1, 300));
+            h.StepSeconds(1.5f);
+            Assert.False(h.Ads().IsBannerVisible);
+            Assert.False(h.GameCode.objectUIButtonShopAlert!.ActiveSelf);
+
+            // The save is gone (a damaged store starts as a first run); the store's ledger still knows the purchase.
+            h = StartReady(h.KillAndRestart(whileStopped: dir =>
+            {
+                foreach (var f in Directory.GetFiles(dir, PlatformSetup.PreferenceFileName + "*")) File.Delete(f);
+            }));
+            Assert.Equal(0, h.MainCode.data_purchase_noads);
+            h.GameCode.PushedButtonIPARestore();
+            Assert.True(h.RunUntil(() => h.MainCode.data_purchase_noads == 1, 300));
+        }
+        finally
+        {
+            h.Dispose();
+        }
+    }
+}
+
+/// <summary>The game stopped at the worst moments of a ticket-pack purchase; a class of its own so it runs beside the others.</summary>
+public class PurchaseCrashTests
+{
+    static GameHarness StartReady(GameHarness? restarted = null) => PurchaseEndToEndTests.StartReady(restarted);
+    static string BuyPack(GameHarness h) => PurchaseEndToEndTests.BuyPack(h);
+    static int CreditedOnServer(GameHarness h, string token) => PurchaseEndToEndTests.CreditedOnServer(h, token);
+
+    [Fact]
     public void Kill_between_the_servers_credit_and_the_games_confirmation_credits_nothing_twice()
     {
         var h = StartReady();
@@ -130,16 +168,11 @@ public class PurchaseEndToEndTests
         try
         {
             var token = BuyPack(h);
-            var ledger = Path.Combine(h.DataDirectory, DesktopStore.LedgerFileName);
-            var unconfirmed = File.ReadAllBytes(ledger);
+            var unconfirmed = File.ReadAllBytes(Path.Combine(h.DataDirectory, DesktopStore.LedgerFileName));
             Assert.True(h.RunUntilNetwork(() => h.MainCode.data_korvex_ticket == 30, 600));
 
             // The tickets' save landed, the store's confirmation did not.
-            h.Runtime.MakeCurrent();
-            var dir = h.DataDirectory;
-            h = h.KillAndRestart();
-            File.WriteAllBytes(Path.Combine(dir, DesktopStore.LedgerFileName), unconfirmed);
-            h = StartReady(h);
+            h = StartReady(h.KillAndRestart(whileStopped: dir => File.WriteAllBytes(Path.Combine(dir, DesktopStore.LedgerFileName), unconfirmed)));
             Assert.True(h.RunUntilNetwork(() => h.MainCode.inAppPurchase!.pendingPurchasedProduct == null && !h.Store().Undelivered.Any(), 600));
             h.StepSeconds(1f);
             Assert.Equal(30, h.MainCode.data_korvex_ticket);

@@ -25,6 +25,7 @@ public static class MainScene
         mainCode.gaCode = new SceneObject("GACode", root).AddComponent<GACode>();
         new SceneObject("ConnectionCode", root).AddComponent(new ConnectionCode { mainCode = mainCode, dataCode = dataCode });
         new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
+        KorvexSetup.Build(root, mainCode);
         root.AddComponent<DontDestroyCode>();
     }
 }

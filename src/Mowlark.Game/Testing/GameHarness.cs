@@ -271,6 +271,21 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>
+    /// Stops the application as a kill would (no quit handlers, nothing saved beyond what is already written) and
+    /// starts it again on the same data folder; this harness is spent afterwards and the new one owns the folder.
+    /// <paramref name="whileStopped"/> gets the folder between the two, to change files as a crash might have left them.
+    /// </summary>
+    public GameHarness KillAndRestart(string? scene = null, Action<string>? whileStopped = null)
+    {
+        Runtime.MakeCurrent();
+        var options = App.Options;
+        ownsDirectory = false;
+        Dispose();
+        whileStopped?.Invoke(DataDirectory);
+        return Start(scene, options.Seed ?? 1, o => options with { StartScene = scene, LogSinks = o.LogSinks }, DataDirectory);
+    }
+
+    /// <summary>
     /// Fills the parameter tables and globals from a parameter document (the downloaded format), for runs that
     /// skip the download. False when the document does not have the expected shape.
     /// </summary>

@@ -131,6 +131,7 @@ public sealed class PlaytestBot : IFrameSystem
     {
         if (!IsPlaying)
         {
+            ConsentAnswer.Step(this);
             Release();
             moveScene.Step(this, unscaledDeltaTime);
             return;

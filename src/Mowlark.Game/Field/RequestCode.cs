@@ -49,8 +49,7 @@ public class RequestCode : Component
 
     static void SetDrawn(SceneObject? mesh, bool drawn)
     {
-        if (mesh == null) return;
-        foreach (var r in mesh.GetComponentsInChildren<MeshRenderer>(true)) r.Visible = drawn;
+        if (mesh != null) RequestModels.SetFiguresDrawn(mesh, drawn);
     }
 
     /// <summary>Progress of the day in whole percent, by the same measure as the clear check.</summary>

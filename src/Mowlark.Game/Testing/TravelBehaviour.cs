@@ -12,6 +12,7 @@ public sealed class TravelBehaviour : IBotBehaviour
 {
     float waited;
     float cooldown;
+    float mapOpen;
 
     public string Name => "travel on";
 
@@ -24,6 +25,7 @@ public sealed class TravelBehaviour : IBotBehaviour
         if (m.data_continue[day] != 2 || next >= DataCode.DAY_MAX || m.data_unlock[next] == 0)
         {
             waited = 0;
+            mapOpen = 0;
             return null;
         }
         float dt = bot.Runtime.Clock.DeltaTime;
@@ -50,6 +52,9 @@ public sealed class TravelBehaviour : IBotBehaviour
         }
         if (g.window_map)
         {
+            // A look at the road first, as a player takes one.
+            mapOpen += 0.5f;
+            if (mapOpen < 2f) return PlaytestBot.Stand;
             var travel = g.objectUIWindowMapInCell[next]?.Find(GameCode.BTN_FREE);
             if (travel != null && bot.Tap(travel)) bot.Log($"tapped day {next + 1} on the map");
             else bot.Log($"could not tap day {next + 1} on the map");

@@ -202,7 +202,8 @@ public class SwipeAngleCode : Component
 
     void StepDirection(InputState input)
     {
-        var s = input.StickDirection;
+        // While a window's buttons hold the focus the arrow keys move it; the other bound keys still steer.
+        var s = DesktopSettings.Of(Runtime).Direction(input, Engine.UI.UiFocusNavigator.For(Runtime).Modal);
         float len = s.Length();
         if (len < DIRECTION_DEAD_ZONE)
         {

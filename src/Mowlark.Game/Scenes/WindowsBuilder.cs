@@ -32,7 +32,7 @@ public static class WindowsBuilder
         gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);
         gc.objectUIWindowPetHouseUnlock = Shell(windows, "WindowPetHouseUnlock", "pet_house_unlock", "PET HOUSE", () => gc.OpenWindowPetHouseUnlock(false), gc);
         gc.objectUIWindowPetHouse = Shell(windows, "WindowPetHouse", "pet_house", "PETS", () => gc.OpenWindowPetHouse(false), gc);
-        gc.objectUIWindowConfig = Shell(windows, "WindowConfig", "config", "SETTINGS", () => gc.OpenWindowConfig(false), gc);
+        gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
         gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
         gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);
         gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
@@ -42,9 +42,10 @@ public static class WindowsBuilder
         gc.objectUIWindowSkin = Shell(windows, "WindowSkin", "skin", "SKINS", () => gc.OpenWindowSkin(false), gc, scroll: "mat/Scroll View");
         gc.objectUIWindowNewSkin = Shell(windows, "WindowNewSkin", "new_skin", "NEW SKIN!", () => gc.OpenWindowNewSkin(false, -1), gc);
         AddConfetti(gc.objectUIWindowNewSkin);
-        gc.objectUIWindowWifiError = Shell(windows, "WindowWifiError", "wifi_error", "NO CONNECTION", null, gc);
+        gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
 
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
+        ConfigWindowBuilder.BuildHud(gc, canvas);
 
         canvas.AddComponent<WindowInputCode>().gameCode = gc;
     }
@@ -217,7 +218,11 @@ public sealed class WindowInputCode : Component
     {
         if (gameCode == null) return;
         if (subscribed == null && gameCode.mainCode != null) Start();
-        if (Runtime.Input.GetKeyDown(Key.Escape) && gameCode.eventSystem.Enabled) gameCode.CloseTopWindow();
+        var input = Runtime.Input;
+        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B);
+        // A key just bound in the config window does nothing else.
+        if (!back || !gameCode.eventSystem.Enabled || gameCode.config_key_taken_frame == Runtime.Clock.FrameCount) return;
+        if (!gameCode.CloseTopWindow() && input.GetKeyDown(Key.Escape) && !gameCode.CheckWindowOpen()) gameCode.PushedButtonConfig();
     }
 
     void OnTicketChanged()

@@ -277,7 +277,9 @@ public sealed class HouseAds : IAdMediation, IFrameSystem
     {
         if (root != null && !root.IsDestroyed) return;
         root = new SceneObject(CANVAS_NAME, runtime.Scenes.PersistentScene);
-        root.AddComponent<Canvas>().SortOrder = SORT_ORDER;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SORT_ORDER;
+        canvas.Expand = true;
 
         banner = Ui.CreateRect("Banner", root, new Vector2(0, 0), new Vector2(0, 150),
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0)).SceneObject;

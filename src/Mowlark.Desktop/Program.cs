@@ -20,6 +20,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Bot { get; init; }
     public bool DemoDrag { get; init; }
+    public bool Debug { get; init; }
+    /// <summary>Window size from --window WxH.</summary>
+    public (int Width, int Height)? Window { get; init; }
 
     public const string Usage = """
         Usage: mowlark [options]
@@ -34,6 +37,8 @@ public sealed record CommandLine
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
           --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
+          --window WxH       window size in pixels, each side at least 360 (default: the size it had last time)
+          --debug            show the debug buttons in the settings window
           --help             this text
         """;
 
@@ -69,11 +74,25 @@ public sealed record CommandLine
                 "--no-msaa" => c with { Msaa = false },
                 "--bot" => c with { Bot = true },
                 "--demo-drag" => c with { DemoDrag = true },
+                "--debug" => c with { Debug = true },
+                "--window" => c with { Window = WindowSize(a, Value()) },
                 "--help" or "-h" => c with { Help = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };
         }
         return c;
+    }
+
+    /// <summary>"WxH" with each side from 360 to 16384 pixels.</summary>
+    public static (int Width, int Height) WindowSize(string option, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= DesktopHostOptions.MinSide and <= 16384 && h is >= DesktopHostOptions.MinSide and <= 16384)
+            return (w, h);
+        throw new FormatException($"{option}: '{v}' is not a size such as 1280x720 with each side from {DesktopHostOptions.MinSide} to 16384");
     }
 
     static string ServerAddress(string v)
@@ -139,12 +158,17 @@ public static class Program
                 StartScene = cl.Scene,
                 ExtraScenes = GrassRigScene.Builders,
                 Headless = cl.Headless,
+                Debug = cl.Debug,
                 LogSinks = sinks,
             });
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
                 cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);
-            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag), Msaa = cl.Msaa }).Run(app.Start);
+            else new DesktopHost(app.Runtime, new DesktopHostOptions
+            {
+                Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag),
+                Msaa = cl.Msaa, Width = cl.Window?.Width, Height = cl.Window?.Height, Settings = DesktopSettings.Of(app.Runtime),
+            }).Run(app.Start);
             if (bot != null)
             {
                 foreach (var action in bot.Report.Actions) app.Runtime.Log.Debug("bot: " + action);
@@ -174,7 +198,7 @@ public static class Program
     {
         if (cl.ScreenshotPath != null) app.Runtime.Log.Warning("--screenshot needs a window; ignored with --headless");
         using var host = new HeadlessHost(app.Runtime, ownsRuntime: false);
-        host.SetScreenSize(540, 960);
+        host.SetScreenSize(cl.Window?.Width ?? DesktopHostOptions.DefaultWidth, cl.Window?.Height ?? DesktopHostOptions.DefaultHeight);
         app.Start();
         while (!app.Runtime.QuitRequested && (cl.Frames is not { } n || host.FramesStepped < n)) host.Step();
         app.Runtime.Quit();

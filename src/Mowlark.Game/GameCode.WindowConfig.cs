@@ -12,8 +12,16 @@ public partial class GameCode
     /// <summary>The rotate puzzle's close button on the HUD (hidden until a puzzle is being played).</summary>
     public SceneObject? objectUIButtonRotatePuzzleClose;
 
-    /// <summary>Shows the debug buttons of the config window (a development build or the --debug switch).</summary>
+#if DEBUG
+    public const bool DEVELOPMENT_BUILD = true;
+#else
+    public const bool DEVELOPMENT_BUILD = false;
+#endif
+
+    /// <summary>Shows the debug buttons of the config window: a development build or the --debug switch.</summary>
     public bool debug_buttons;
+
+    bool DebugButtonsShown => debug_buttons || DEVELOPMENT_BUILD || Runtime.Services.TryGet<GameAppOptions>()?.Debug == true;
 
     /// <summary>The key slot waiting for a key press in the config window, or null.</summary>
     public (SteerDirection Direction, int Slot)? config_key_capture;
@@ -40,7 +48,7 @@ public partial class GameCode
         ToggleAt(w, "mat/Toggle_Sound")?.SetIsOnWithoutNotify(mainCode.data_volume == 1.0f);
         ToggleAt(w, "mat/Toggle_Haptic")?.SetIsOnWithoutNotify(mainCode.data_vib == 1);
         w.Find("mat/Button_Restore")?.SetActive(false);
-        for (int i = 0; i < CONFIG_DEBUG_BUTTON_MAX; i++) w.Find("mat/ButtonDebug" + i)?.SetActive(debug_buttons);
+        for (int i = 0; i < CONFIG_DEBUG_BUTTON_MAX; i++) w.Find("mat/ButtonDebug" + i)?.SetActive(DebugButtonsShown);
 
         var s = Settings;
         ToggleAt(w, "mat/Desktop/Toggle_Fullscreen")?.SetIsOnWithoutNotify(s.Fullscreen);

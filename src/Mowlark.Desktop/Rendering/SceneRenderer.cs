@@ -147,8 +147,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
+        // The camera may keep to part of the screen (a strip left to the ad banner).
+        var cr = camera.Rect;
+        int vx = (int)MathF.Round(cr.X * w), vy = (int)MathF.Round(cr.Y * h);
+        int vw = Math.Max(1, (int)MathF.Round(cr.Z * w)), vh = Math.Max(1, (int)MathF.Round(cr.W * h));
+        bool partial = vx != 0 || vy != 0 || vw != w || vh != h;
         var view = camera.ViewMatrix;
-        var projection = camera.GetProjectionMatrix((float)w / Math.Max(1, h));
+        var projection = camera.GetProjectionMatrix((float)vw / vh);
         var light = DirectionalLight.GetMain(runtime);
         context.Runtime = runtime;
         context.Camera = camera;
@@ -162,6 +167,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         context.AmbientColor = light?.AmbientColor ?? new EColor(0.4f, 0.4f, 0.4f);
 
         Rlgl.DrawRenderBatchActive();
+        if (partial) Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -203,6 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        if (partial) Rlgl.Viewport(0, 0, w, h);
 
         DrawTexts(runtime, camera, w, h);
         Evict();
@@ -304,11 +311,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!t.IsActiveAndEnabled || !t.Visible || string.IsNullOrEmpty(t.Text)) continue;
             var s = camera.WorldToScreenPoint(t.Transform.Position);
             if (s.Z <= camera.Near) continue;
-            float px = camera.Orthographic ? t.Size * h / (2f * camera.OrthographicSize) : t.Size * h / (2f * s.Z * tanHalf);
+            float vh = h * camera.Rect.W;
+            float px = camera.Orthographic ? t.Size * vh / (2f * camera.OrthographicSize) : t.Size * vh / (2f * s.Z * tanHalf);
             int size = Math.Max(1, (int)MathF.Round(px));
             // Screen points count from the bottom; raylib draws from the top.
-            float sx = s.X * w / camera.PixelWidth;
-            float sy = h - s.Y * h / camera.PixelHeight;
+            float sx = s.X * w / Math.Max(1, runtime.Input.ScreenWidth);
+            float sy = h - s.Y * h / Math.Max(1, runtime.Input.ScreenHeight);
             int tw = Raylib.MeasureText(t.Text, size);
             Raylib.DrawText(t.Text, (int)(sx - tw / 2f), (int)(sy - size / 2f), size, ToRaylib(t.Color));
         }

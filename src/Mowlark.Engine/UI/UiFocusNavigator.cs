@@ -175,6 +175,12 @@ public sealed class UiFocusNavigator : IFrameSystem
         Candidate? best = null;
         foreach (var k in candidates)
         {
+            bool kLast = k.Object.GetComponent<UiFocusLast>() != null;
+            if (best is { } cur && kLast != (cur.Object.GetComponent<UiFocusLast>() != null))
+            {
+                if (!kLast) best = k;
+                continue;
+            }
             if (best is not { } b
                 || k.ScreenRect.Center.Y > b.ScreenRect.Center.Y + 1f
                 || (MathF.Abs(k.ScreenRect.Center.Y - b.ScreenRect.Center.Y) <= 1f && k.ScreenRect.Center.X < b.ScreenRect.Center.X))
@@ -344,6 +350,11 @@ public sealed class UiFocusNavigator : IFrameSystem
             if (GetComponent<Canvas>() is { } c) c.ReferenceResolution = new Vector2(Math.Max(1, Runtime.Input.ScreenWidth), Math.Max(1, Runtime.Input.ScreenHeight));
         }
     }
+}
+
+/// <summary>Marks a control that takes the focus first only when nothing else can (a window's close button).</summary>
+public sealed class UiFocusLast : Component
+{
 }
 
 /// <summary>

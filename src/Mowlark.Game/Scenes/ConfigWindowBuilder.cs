@@ -11,7 +11,7 @@ namespace Mowlark.Game;
 /// </summary>
 public static class ConfigWindowBuilder
 {
-    public static readonly Vector2 ConfigBodySize = new(1000, 1840);
+    public static readonly Vector2 ConfigBodySize = new(1000, 1660);
 
     static readonly Color SwitchOff = Color.FromRgb(0xb9ab95);
     static readonly Color SwitchOn = Color.FromRgb(0x3aa25a);
@@ -24,11 +24,10 @@ public static class ConfigWindowBuilder
         ["+STOCK", "+TICKET", "+ENERGY", "+MONEY", "RESET ALL", "RESET DAY", "NEXT DAY", "ALL DAYS", "MAP"];
 
     public const string ControlsText =
-        "<b>Mouse</b>  drag anywhere to walk, click a button to press it\n" +
-        "<b>Keys</b>  arrows or WASD walk; in a window arrows choose, Enter or Space press, Esc closes;\n" +
-        "M map, R request, B shop, K skins, F fund, O or Esc settings, U upgrade; F11 or Alt+Enter fullscreen\n" +
-        "<b>Gamepad</b>  left stick walks; d-pad chooses, A presses, B closes; Y map, X request, RB shop, " +
-        "LB skins, Back fund, Start settings, RT upgrade";
+        "<b>Mouse</b>  drag to walk, click to press\n" +
+        "<b>Keys</b>  arrows or WASD walk; in a window the arrows choose, Enter presses, Esc closes\n" +
+        "<b>Gamepad</b>  stick walks; d-pad chooses, A presses, B closes\n" +
+        "HUD buttons show their key; F11 or Alt+Enter: fullscreen";
 
     public static SceneObject BuildConfig(GameCode gc, SceneObject windows)
     {
@@ -37,44 +36,44 @@ public static class ConfigWindowBuilder
         var mat = w.Mat;
         float top = ConfigBodySize.Y / 2;
 
-        Switch(mat, "Toggle_Sound", "Sound", new Vector2(-245, top - 230), gc.PushedButtonToggleConfigSound);
-        Switch(mat, "Toggle_Haptic", "Haptics", new Vector2(245, top - 230), gc.PushedButtonToggleConfigHaptic);
-        var restore = Ui.CreateButton("Button_Restore", mat, new Vector2(0, top - 330), new Vector2(400, 90), WindowKit.Header, "RESTORE", 40);
+        Switch(mat, "Toggle_Sound", "Sound", new Vector2(-245, top - 220), gc.PushedButtonToggleConfigSound);
+        Switch(mat, "Toggle_Haptic", "Haptics", new Vector2(245, top - 220), gc.PushedButtonToggleConfigHaptic);
+        var restore = Ui.CreateButton("Button_Restore", mat, new Vector2(0, top - 320), new Vector2(400, 90), WindowKit.Header, "RESTORE", 40);
         restore.SceneObject.SetActive(false);
 
         var desktop = Ui.CreateRect("Desktop", mat, Vector2.Zero, ConfigBodySize).SceneObject;
-        Switch(desktop, "Toggle_Fullscreen", "Fullscreen", new Vector2(-245, top - 340), gc.PushedButtonToggleFullscreen);
-        Switch(desktop, "Toggle_PauseOnFocusLoss", "Pause when away", new Vector2(245, top - 340), gc.PushedButtonTogglePauseOnFocusLoss);
-        Level(desktop, "Slider_Music", "Music", top - 450, 0, 1, gc.ChangedSliderMusic);
-        Level(desktop, "Slider_Effects", "Effects", top - 550, 0, 1, gc.ChangedSliderEffects);
+        Switch(desktop, "Toggle_Fullscreen", "Fullscreen", new Vector2(-245, top - 320), gc.PushedButtonToggleFullscreen);
+        Switch(desktop, "Toggle_PauseOnFocusLoss", "Pause if unfocused", new Vector2(245, top - 320), gc.PushedButtonTogglePauseOnFocusLoss);
+        Level(desktop, "Slider_Music", "Music", top - 420, 0, 1, gc.ChangedSliderMusic);
+        Level(desktop, "Slider_Effects", "Effects", top - 505, 0, 1, gc.ChangedSliderEffects);
 
-        WindowKit.Label(desktop, "KeysTitle", new Vector2(-180, top - 650), new Vector2(560, 70), "Walking keys", 44, bold: true);
-        var reset = Ui.CreateButton("Button_KeysReset", desktop, new Vector2(330, top - 650), new Vector2(260, 80), WindowKit.PlayFace, "DEFAULT", 36);
+        WindowKit.Label(desktop, "KeysTitle", new Vector2(-180, top - 595), new Vector2(560, 70), "Walking keys", 44, bold: true);
+        var reset = Ui.CreateButton("Button_KeysReset", desktop, new Vector2(330, top - 595), new Vector2(260, 76), WindowKit.PlayFace, "DEFAULT", 36);
         reset.OnClick += gc.PushedButtonConfigKeysReset;
         var keys = Ui.CreateRect("Keys", desktop, Vector2.Zero, ConfigBodySize).SceneObject;
         for (int d = 0; d < 4; d++)
         {
             var dir = (SteerDirection)d;
-            float y = top - 750 - d * 95;
+            float y = top - 680 - d * 85;
             var row = Ui.CreateRect(dir.ToString(), keys, new Vector2(0, y), new Vector2(900, 90)).SceneObject;
             WindowKit.Label(row, "label", new Vector2(-300, 0), new Vector2(300, 80), dir.ToString(), 42);
             for (int k = 0; k < DesktopSettings.KEY_SLOTS; k++)
             {
                 int slot = k;
-                var b = Ui.CreateButton("Key" + k, row, new Vector2(30 + k * 290, 0), new Vector2(260, 80), KeyFace, "-", 40);
+                var b = Ui.CreateButton("Key" + k, row, new Vector2(30 + k * 290, 0), new Vector2(260, 74), KeyFace, "-", 40);
                 b.OnClick += () => gc.PushedButtonConfigKey(dir, slot);
             }
         }
-        Level(desktop, "Slider_DeadZone", "Pad dead zone", top - 1140, DesktopSettings.DEAD_ZONE_MIN, DesktopSettings.DEAD_ZONE_MAX, gc.ChangedSliderDeadZone);
-        var message = WindowKit.Label(desktop, "Message", new Vector2(0, top - 1225), new Vector2(900, 60), "", 38,
+        Level(desktop, "Slider_DeadZone", "Pad dead zone", top - 1025, DesktopSettings.DEAD_ZONE_MIN, DesktopSettings.DEAD_ZONE_MAX, gc.ChangedSliderDeadZone);
+        var message = WindowKit.Label(desktop, "Message", new Vector2(0, top - 1095), new Vector2(900, 60), "", 38,
             TextAlignment.MiddleCenter, Color.FromRgb(0xc0392b), bold: true);
         message.Wrap = false;
 
-        var card = WindowKit.Row(desktop, "Controls", new Vector2(0, top - 1400), new Vector2(920, 260)).SceneObject;
-        var cardText = WindowKit.Label(card, "text", Vector2.Zero, new Vector2(880, 244), ControlsText, 26, TextAlignment.MiddleLeft);
+        var card = WindowKit.Row(desktop, "Controls", new Vector2(0, top - 1250), new Vector2(920, 260)).SceneObject;
+        var cardText = WindowKit.Label(card, "text", Vector2.Zero, new Vector2(880, 244), ControlsText, 31, TextAlignment.MiddleLeft);
         cardText.LineSpacing = 1.1f;
 
-        var info = Ui.CreateButton("Button_Info", mat, new Vector2(0, top - 1600), new Vector2(440, 96), WindowKit.Header, "TERMS OF USE", 40);
+        var info = Ui.CreateButton("Button_Info", mat, new Vector2(0, top - 1450), new Vector2(440, 90), WindowKit.Header, "TERMS OF USE", 40);
         info.OnClick += gc.PushedButtonConfigInfo;
 
         Action[] debug =
@@ -87,7 +86,7 @@ public static class ConfigWindowBuilder
         {
             // Two rows along the bottom edge; only there in a development run.
             int row = i / 5, col = i % 5;
-            var pos = new Vector2(-360 + col * 180 + row * 90, top - 1715 - row * 80);
+            var pos = new Vector2(-360 + col * 180 + row * 90, top - 1545 - row * 78);
             var b = Ui.CreateButton("ButtonDebug" + i, mat, pos, new Vector2(170, 70), DebugFace, DebugCaptions[i], 26);
             b.OnClick += debug[i];
             b.SceneObject.SetActive(false);
@@ -162,7 +161,15 @@ public static class ConfigWindowBuilder
         Tip(gc.objectUITicketBase, "Tickets: pay for anything instead of money or an ad");
         Tip(gc.objectUITokenBase, "Tokens: the store's coins");
 
-        if (gc.objectUIMugen?.Find("text")?.GetComponent<Text>() is { } hint) hint.SceneObject.AddComponent<MoveHintCode>();
+        canvas.AddComponent<BannerViewportCode>().gameCode = gc;
+        if (gc.objectUIMugen?.Find("text")?.GetComponent<Text>() is { } hint)
+        {
+            hint.SceneObject.AddComponent<MoveHintCode>();
+            hint.Wrap = false;
+            hint.AutoSize = true;
+            hint.FontSizeMin = 30;
+            hint.FontSizeMax = 56;
+        }
     }
 
     static SceneObject HudButton(SceneObject hud, string name, Vector2 anchor, Vector2 position, Action<SceneObject> icon)
@@ -265,7 +272,7 @@ public sealed class MoveHintCode : Component
         {
             InputDevice.Gamepad => "Left stick to move",
             InputDevice.Keyboard => "Arrow keys or " + keys + " to move",
-            _ => "Drag anywhere, or use the arrow keys, to move",
+            _ => "Drag or use the arrow keys to move",
         };
         if (t.Content != want) t.Content = want;
     }

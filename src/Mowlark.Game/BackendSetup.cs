@@ -16,13 +16,13 @@ public sealed class BackendEndpoints : IDisposable
     string? baseUrl;
     RunningBackend? embedded;
 
-    /// <summary>A backend that is already running at <paramref name="baseUrl"/>.</summary>
-    public BackendEndpoints(string baseUrl)
+    /// <summary>A backend that is already running at <paramref name="baseUrl"/>; <paramref name="healthHandler"/> replaces the network of its health check (tests).</summary>
+    public BackendEndpoints(string baseUrl, HttpMessageHandler? healthHandler = null)
     {
         this.baseUrl = Normalise(baseUrl);
         resolve = () => this.baseUrl!;
         IsOnThisMachine = new Uri(this.baseUrl).IsLoopback;
-        Health = new BackendHealth(() => BaseUrl);
+        Health = new BackendHealth(() => BaseUrl, healthHandler);
     }
 
     BackendEndpoints(Func<BackendEndpoints, string> start)

@@ -28,7 +28,9 @@ public sealed class UiFocusNavigator : IFrameSystem
 
     public static UiFocusNavigator For(GameRuntime runtime)
     {
-        var n = runtime.GetSystem<UiFocusNavigator>(FramePhase.EarlyUpdate);
+        // Stepped with the physics, i.e. after every early-update input source (a scripted player sets keys
+        // there) and still before the controllers' Update reads what was pressed.
+        var n = runtime.GetSystem<UiFocusNavigator>(FramePhase.Physics);
         n.runtime = runtime;
         return n;
     }

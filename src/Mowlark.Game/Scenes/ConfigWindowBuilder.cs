@@ -133,7 +133,7 @@ public static class ConfigWindowBuilder
 
     // ---- HUD
 
-    /// <summary>The desktop's additions to a built HUD; call after the HUD and the windows exist.</summary>
+    /// <summary>The desktop's additions to a built HUD; call after the HUD and before the windows.</summary>
     public static void BuildHud(GameCode gc, SceneObject canvas)
     {
         var hud = canvas.Find("HUD") ?? canvas;
@@ -154,7 +154,6 @@ public static class ConfigWindowBuilder
         AddHotkey(gc.objectUIButtonShop, HudKeys.Shop, HudKeys.PadShop);
         AddHotkey(gc.objectUIButtonSkin, HudKeys.Skin, HudKeys.PadSkin);
         AddHotkey(gc.objectUIButtonFund, HudKeys.Fund, HudKeys.PadFund);
-        AddHotkey(gc.objectUIButtonNeedUpgrade, HudKeys.Upgrade, HudKeys.PadUpgrade);
 
         Tip(gc.objectUIMoneyBase, "Money: from selling grass. Pays for upgrades");
         Tip(gc.objectUIEnergyBase, "Energy: picked up on the field. Pays for mower power");

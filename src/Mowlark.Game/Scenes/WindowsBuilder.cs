@@ -14,8 +14,10 @@ public static class WindowsBuilder
     /// <summary>Builds everything under <paramref name="canvas"/> and hands the references to <paramref name="gc"/>.</summary>
     public static void Build(GameCode gc, SceneObject canvas)
     {
-        // Need-upgrade button first: it belongs to the HUD layer, below every window.
+        // The desktop's HUD parts, then the need-upgrade button: they belong to the HUD layer, below every window.
+        ConfigWindowBuilder.BuildHud(gc, canvas);
         gc.objectUIButtonNeedUpgrade = BuildNeedUpgradeButton(gc, canvas);
+        ConfigWindowBuilder.AddHotkey(gc.objectUIButtonNeedUpgrade, HudKeys.Upgrade, HudKeys.PadUpgrade);
 
         // The day-one lock sits between the HUD and the windows: it leaves the map button free, and the
         // map window it opens (with its close button) must draw and take taps above it.
@@ -45,7 +47,6 @@ public static class WindowsBuilder
         gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
 
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
-        ConfigWindowBuilder.BuildHud(gc, canvas);
 
         canvas.AddComponent<WindowInputCode>().gameCode = gc;
     }

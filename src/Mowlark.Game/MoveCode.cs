@@ -60,8 +60,8 @@ public sealed class MoveCode : Component
     {
         if (!controllersFound || state != 0) return;
         var input = Runtime.Input;
-        // On the desktop a key or the pad's A skips as a click does.
-        if (input.PointerDown || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A))
+        // On the desktop any key or the pad's A skips as a click does.
+        if (input.PointerDown || input.FirstKeyDown() != Key.None || input.GetPadButtonDown(PadButton.A))
             timer = FINISH_TIME;
         timer += Runtime.Clock.DeltaTime;
         if (timer >= FINISH_TIME)

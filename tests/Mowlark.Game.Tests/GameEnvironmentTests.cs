@@ -33,11 +33,12 @@ public class GameEnvironmentTests
 
     [Theory]
     [InlineData(200, true)]
-    [InlineData(503, false)]
+    [InlineData(503, true)]
     [InlineData(0, false)]
     public async Task An_outside_backend_is_within_reach_while_it_answers_its_health_check(int status, bool reachable)
     {
-        // The machine's own network says nothing about it: only the backend's answer counts.
+        // The machine's own network says nothing about it: an answer of the backend, even an unhealthy one, shows
+        // the way there is open; only no answer at all is a lost connection.
         var app = new FakeApplicationServices { InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork };
         var handler = new Mowlark.Engine.Web.FakeHttpHandler();
         if (status == 0) handler.Fail("https://mowlark.example/health");

@@ -3,9 +3,11 @@ using System.Diagnostics;
 namespace Mowlark.Game;
 
 /// <summary>
-/// Whether an outside backend answers its health check ("/health"). The game asks once a second; each
-/// question returns the last answer at once and, when that answer is older than a second, starts one new
-/// check in the background. Until the first check is back the backend counts as reachable.
+/// Whether an outside backend answers its health check ("/health"). Any HTTP answer counts, an unhealthy one
+/// too: the question is whether the network reaches the server, and only no answer at all (refused, timed
+/// out, no route) means it does not. The game asks once a second; each question returns the last answer at
+/// once and, when that answer is older than a second, starts one new check in the background. Until the
+/// first check is back the backend counts as reachable.
 /// </summary>
 public sealed class BackendHealth : IDisposable
 {
@@ -13,16 +15,27 @@ public sealed class BackendHealth : IDisposable
     static readonly TimeSpan CheckTimeout = TimeSpan.FromSeconds(3);
 
     readonly Func<string> baseUrl;
-    readonly HttpClient client;
     readonly Stopwatch sinceCheck = new();
     volatile bool reachable = true;
     int inFlight;
 
+    HttpClient client;
+
     public BackendHealth(Func<string> baseUrl, HttpMessageHandler? handler = null)
     {
         this.baseUrl = baseUrl;
-        client = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-        client.Timeout = CheckTimeout;
+        client = Client(handler);
+    }
+
+    static HttpClient Client(HttpMessageHandler? handler) =>
+        new(handler ?? new HttpClientHandler(), disposeHandler: handler == null) { Timeout = CheckTimeout };
+
+    /// <summary>Sends the checks through another network (a test's fake one).</summary>
+    public void UseHandler(HttpMessageHandler handler)
+    {
+        var old = client;
+        client = Client(handler);
+        old.Dispose();
     }
 
     public bool IsReachable
@@ -63,7 +76,7 @@ public sealed class BackendHealth : IDisposable
         try
         {
             using var response = await client.GetAsync(baseUrl().TrimEnd('/') + "/health").ConfigureAwait(false);
-            return response.IsSuccessStatusCode;
+            return true;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or ObjectDisposedException)
         {

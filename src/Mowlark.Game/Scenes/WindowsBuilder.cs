@@ -223,6 +223,8 @@ public sealed class WindowInputCode : Component
         bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B);
         // A key just bound in the config window does nothing else.
         if (!back || !gameCode.eventSystem.Enabled || gameCode.config_key_taken_frame == Runtime.Clock.FrameCount) return;
+        // An advertisement on screen is closed by its own buttons, not by closing the window under it.
+        if (gameCode.levelPlayCode is { interstitial_check: true } or { reward_check: true }) return;
         if (!gameCode.CloseTopWindow() && input.GetKeyDown(Key.Escape) && !gameCode.CheckWindowOpen()) gameCode.PushedButtonConfig();
     }
 

@@ -285,6 +285,8 @@ public sealed class HouseAds : IAdMediation, IFrameSystem
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0)).SceneObject;
         banner.AddComponent<Image>().Color = Color.FromRgb(0xfff6d8);
         var bannerButton = banner.AddComponent<Button>();
+        // Pressable from the keyboard too, but never where the focus starts in a window.
+        banner.AddComponent<UiFocusLast>();
         bannerButton.OnClick += Click;
         var bannerText = Ui.CreateStretched("Text", banner).SceneObject.AddComponent<Text>();
         bannerText.Content = BANNER_TEXT;

@@ -1,0 +1,49 @@
+using Mowlark.Engine;
+using Mowlark.Engine.UI;
+using Mowlark.Engine.Web;
+using Mowlark.Game.Testing;
+
+namespace Mowlark.Game.Tests.Desktop;
+
+// Screens built with no thought of the keyboard get the focus all the same.
+public class KeyboardScreensTests
+{
+    static void Press(GameHarness h, Key key)
+    {
+        h.Runtime.Input.SetKey(key, true);
+        h.Step();
+        h.Runtime.Input.SetKey(key, false);
+        h.Step();
+    }
+
+    [Fact]
+    public void The_connection_error_window_retries_with_enter()
+    {
+        const string server = "http://backend.test";
+        string url = server + "/mowlark/data_v10_mowlark_def.json";
+        var http = new FakeHttpHandler().Respond(url, 404, "{}");
+        using var h = GameHarnessBackend.StartWithServer(server);
+        h.UseNetwork(http, http);
+        h.SetRemoteConfig("def", 0f);
+        Assert.True(h.RunUntilNetwork(() => h.Runtime.Scenes.ActiveScene.Name == SceneNames.RESOURCE
+                                            && h.Get<ResourceCode>("ResourceCode").state == ResourceCode.STATE_ERROR, 3000));
+        h.StepSeconds(0.5f);
+        var retry = h.Get<ResourceCode>("ResourceCode").objectUIWindowConnectError!.Find("Panel/BtnRetry")!;
+        Press(h, Key.Enter);
+        Assert.Equal(retry, UiFocusNavigator.For(h.Runtime).Focused);
+        Press(h, Key.Enter);
+        Assert.Equal(ResourceCode.STATE_DELAY, h.Get<ResourceCode>("ResourceCode").state);
+    }
+
+    [Fact]
+    public void A_key_skips_the_travel_scene()
+    {
+        using var h = GameHarness.StartGame();
+        h.GameCode.StartLeave(afterBonus: false);
+        Assert.True(h.RunUntil(() => h.Runtime.Scenes.ActiveScene.Name == SceneNames.MOVE, 600));
+        h.Step(3);
+        Press(h, Key.Space);
+        h.Step(3);
+        Assert.Equal(SceneNames.GAME, h.Runtime.Scenes.ActiveScene.Name);
+    }
+}

@@ -261,19 +261,27 @@ public sealed class HoverTipCode : Component
 /// <summary>The first-move hint in the words of the device the player uses.</summary>
 public sealed class MoveHintCode : Component
 {
+    InputDevice shownFor = (InputDevice)(-1);
+    Key shownKey = Key.None;
+
     protected override void LateUpdate()
     {
         if (GetComponent<Text>() is not { } t) return;
         var s = DesktopSettings.Of(Runtime);
-        string keys = DesktopSettings.KeyName(s.Binding(SteerDirection.Up, 1)) + DesktopSettings.KeyName(s.Binding(SteerDirection.Left, 1))
+        var device = Runtime.Input.LastDevice;
+        var up = s.Binding(SteerDirection.Up, 1);
+        // Worded again only when the device or the keys change, not every frame.
+        if (device == shownFor && up == shownKey) return;
+        shownFor = device;
+        shownKey = up;
+        string keys = DesktopSettings.KeyName(up) + DesktopSettings.KeyName(s.Binding(SteerDirection.Left, 1))
                       + DesktopSettings.KeyName(s.Binding(SteerDirection.Down, 1)) + DesktopSettings.KeyName(s.Binding(SteerDirection.Right, 1));
-        string want = Runtime.Input.LastDevice switch
+        t.Content = device switch
         {
             InputDevice.Gamepad => "Left stick to move",
             InputDevice.Keyboard => "Arrow keys or " + keys + " to move",
             _ => "Drag or use the arrow keys to move",
         };
-        if (t.Content != want) t.Content = want;
     }
 }
 
@@ -284,8 +292,26 @@ public sealed class MoveHintCode : Component
 public sealed class ConfigKeyCaptureCode : Component
 {
     public GameCode? gameCode;
+    DesktopSettings? settings;
 
     public override int UpdateOrder => -20;
+
+    protected override void Start()
+    {
+        settings = DesktopSettings.Of(Runtime);
+        settings.Changed += OnSettingsChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (settings != null) settings.Changed -= OnSettingsChanged;
+    }
+
+    // F11 or Alt+Enter while the window is open: the switch follows.
+    void OnSettingsChanged()
+    {
+        if (gameCode is { window_config: true } g) g.RefreshWindowConfig();
+    }
 
     protected override void Update()
     {

@@ -47,3 +47,33 @@ public class KeyboardScreensTests
         Assert.Equal(SceneNames.GAME, h.Runtime.Scenes.ActiveScene.Name);
     }
 }
+
+public class HudDesktopTests
+{
+    [Fact]
+    public void The_currencies_say_what_they_are_under_the_mouse_and_the_hud_keys_follow_the_device()
+    {
+        using var h = GameHarness.StartGame();
+        var g = h.GameCode;
+        var money = g.objectUIMoneyBase!;
+        var tip = money.Find("Tooltip")!;
+        var centre = money.GetComponent<RectTransform>()!.ScreenRect.Center;
+        h.Runtime.Input.SetPointer(false, centre);
+        h.Step();
+        Assert.True(tip.ActiveSelf);
+        Assert.StartsWith("Money", tip.Find("text")!.GetComponent<Text>()!.Content);
+        h.Runtime.Input.SetPointer(false, centre - new System.Numerics.Vector2(0, 400));
+        h.Step();
+        Assert.False(tip.ActiveSelf);
+
+        var hint = g.objectUIButtonShop!.Find("KeyHint/num")!.GetComponent<Text>()!;
+        Assert.Equal("B", hint.Content);
+        h.Runtime.Input.SetPadButton(PadButton.A, true);
+        h.Step();
+        h.Runtime.Input.SetPadButton(PadButton.A, false);
+        h.Step();
+        Assert.Equal("RB", hint.Content);
+        var mugen = g.objectUIMugen!.Find("text")!.GetComponent<Text>()!;
+        Assert.Equal("Left stick to move", mugen.Content);
+    }
+}

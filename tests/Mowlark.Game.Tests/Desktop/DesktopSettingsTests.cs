@@ -96,6 +96,23 @@ public class DesktopSettingsTests
     }
 
     [Theory]
+    [InlineData(Key.Right, false, 1f, 0f)]
+    [InlineData(Key.Right, true, 0f, 0f)]
+    [InlineData(Key.D, true, 1f, 0f)]
+    [InlineData(Key.W, true, 0f, 1f)]
+    [InlineData(Key.M, false, 0f, 0f)]
+    public void While_a_window_holds_the_focus_the_arrows_leave_steering_to_the_other_keys(Key key, bool windowUp, float x, float y)
+    {
+        var s = DesktopSettings.Load(null);
+        var input = new InputState();
+        input.SetKey(key, true);
+        Assert.Equal(new Vector2(x, y), s.Direction(input, windowUp));
+        // A direction set by a host or a test wins over the keys.
+        input.StickDirection = new Vector2(0, -1);
+        Assert.Equal(new Vector2(0, -1), s.Direction(input, windowUp));
+    }
+
+    [Theory]
     [InlineData(0.1f, 0f)]
     [InlineData(0.2f, 0f)]
     [InlineData(0.6f, 0.5f)]

@@ -244,7 +244,8 @@ public class SwipeAngleCode : Component
     {
         // A fixed stick low in the middle of the screen shows the key or pad direction.
         var input = Runtime.Input;
-        var centre = ToWorld(input.ScreenWidth / 2, (int)(input.ScreenHeight * 0.2f));
+        // Above the backpack gauge along the bottom edge.
+        var centre = ToWorld(input.ScreenWidth / 2, (int)(input.ScreenHeight * 0.3f));
         var knob = centre + new Vector3(s.X, s.Y, 0f) * STICK_RADIUS;
         PlaceObjects(centre, knob);
     }

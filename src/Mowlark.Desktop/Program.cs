@@ -23,6 +23,9 @@ public sealed record CommandLine
     public bool Debug { get; init; }
     /// <summary>Window size from --window WxH.</summary>
     public (int Width, int Height)? Window { get; init; }
+    public string? LaunchUrl { get; init; }
+    public bool DebugConsentForm { get; init; }
+    public bool DebugConsentDialog { get; init; }
 
     public const string Usage = """
         Usage: mowlark [options]
@@ -39,6 +42,9 @@ public sealed record CommandLine
           --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
           --window WxH       window size in pixels, each side at least 360 (default: the size it had last time)
           --debug            show the debug buttons in the settings window
+          --url LINK         the link the game is opened with (mowlark://open?optout=1 opts out of tracking)
+          --debug-consent-form    the consent form treats you as being in the EEA
+          --debug-consent-dialog  the tracking endpoint treats you as being in France (the consent dialog)
           --help             this text
         """;
 
@@ -76,6 +82,9 @@ public sealed record CommandLine
                 "--demo-drag" => c with { DemoDrag = true },
                 "--debug" => c with { Debug = true },
                 "--window" => c with { Window = WindowSize(a, Value()) },
+                "--url" => c with { LaunchUrl = Value() },
+                "--debug-consent-form" => c with { DebugConsentForm = true },
+                "--debug-consent-dialog" => c with { DebugConsentDialog = true },
                 "--help" or "-h" => c with { Help = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };
@@ -160,7 +169,12 @@ public static class Program
                 Headless = cl.Headless,
                 Debug = cl.Debug,
                 LogSinks = sinks,
+                LaunchUrl = cl.LaunchUrl,
+                ConsentDebugEea = cl.DebugConsentForm,
+                ConsentDebugArea = cl.DebugConsentDialog,
             });
+            // Link taps in labels are hit-tested with the metrics the renderer draws with.
+            app.Runtime.Services.Register<Mowlark.Engine.UI.ITextMeasurer>(new Mowlark.Desktop.Ui.RendererTextMeasurer());
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
                 cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);

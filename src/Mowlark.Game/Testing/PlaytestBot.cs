@@ -131,6 +131,7 @@ public sealed class PlaytestBot : IFrameSystem
         Keyboard?.BeginFrame();
         if (!IsPlaying)
         {
+            ConsentAnswer.Step(this);
             Release();
             return;
         }

@@ -36,6 +36,27 @@ public class KeyboardScreensTests
     }
 
     [Fact]
+    public void The_consent_form_is_answered_with_the_keyboard()
+    {
+        using var backend = GameHarnessBackend.StartBackend(new Mowlark.Server.BackendOptions
+        {
+            Tracking = new Mowlark.Server.TrackingOptions { DefaultCountry = "FR" },
+        });
+        using var h = GameHarness.Start(null, 1, o => o with { ServerUrl = backend.BaseUrl, ConsentDebugEea = true }, decidedConsent: false);
+        var forms = h.ConsentForms();
+        Assert.True(h.RunUntilNetwork(() => forms.Showing == DesktopConsentForms.Form.Consent, 600));
+        h.Step(2);
+        Press(h, Key.Enter);
+        Assert.Equal("BtnConsent", UiFocusNavigator.For(h.Runtime).Focused?.Name);
+        // The ring draws over the form, which sits above the game's own canvases.
+        Assert.Equal(UiFocusNavigator.RingCanvasName, Canvas.ActiveRoots(h.Runtime).Last().SceneObject.Name);
+        Press(h, Key.Down);
+        Assert.Equal("BtnDoNotConsent", UiFocusNavigator.For(h.Runtime).Focused?.Name);
+        Press(h, Key.Enter);
+        Assert.True(h.RunUntilNetwork(() => forms.Showing != DesktopConsentForms.Form.Consent, 60));
+    }
+
+    [Fact]
     public void A_key_skips_the_travel_scene()
     {
         using var h = GameHarness.StartGame();

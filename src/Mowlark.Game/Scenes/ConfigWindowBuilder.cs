@@ -73,8 +73,12 @@ public static class ConfigWindowBuilder
         var cardText = WindowKit.Label(card, "text", Vector2.Zero, new Vector2(880, 244), ControlsText, 31, TextAlignment.MiddleLeft);
         cardText.LineSpacing = 1.1f;
 
-        var info = Ui.CreateButton("Button_Info", mat, new Vector2(0, top - 1450), new Vector2(440, 90), WindowKit.Header, "TERMS OF USE", 40);
+        var info = Ui.CreateButton("Button_Info", mat, new Vector2(-230, top - 1450), new Vector2(420, 90), WindowKit.Header, "TERMS OF USE", 40);
         info.OnClick += gc.PushedButtonConfigInfo;
+        // The consent kit's own button: it shows only where a consent choice was stored, and reopens it.
+        var holder = Ui.CreateRect("Privacy", mat, new Vector2(230, top - 1450), new Vector2(420, 90)).SceneObject;
+        var privacy = Ui.CreateButton("Button_Privacy", holder, Vector2.Zero, new Vector2(420, 90), WindowKit.Header, "PRIVACY OPTIONS", 40);
+        holder.AddComponent(new QV.CMP.CmpButton { _btn = privacy, _contentsObject = privacy.SceneObject });
 
         Action[] debug =
         [

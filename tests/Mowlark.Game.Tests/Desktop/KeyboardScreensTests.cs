@@ -54,6 +54,15 @@ public class KeyboardScreensTests
         Assert.Equal("BtnDoNotConsent", UiFocusNavigator.For(h.Runtime).Focused?.Name);
         Press(h, Key.Enter);
         Assert.True(h.RunUntilNetwork(() => forms.Showing != DesktopConsentForms.Form.Consent, 60));
+
+        // The choice can be changed later from the settings window.
+        h.RunUntilPlaying();
+        h.GameCode.PushedButtonConfig();
+        h.Step();
+        var privacy = h.GameCode.objectUIWindowConfig!.Find("mat/Privacy/Button_Privacy")!;
+        Assert.True(privacy.ActiveInHierarchy);
+        Assert.True(UiInputDispatcher.For(h.Runtime).Tap(privacy.Path));
+        Assert.True(h.RunUntilNetwork(() => forms.Showing == DesktopConsentForms.Form.PrivacyOptions, 120));
     }
 
     [Fact]

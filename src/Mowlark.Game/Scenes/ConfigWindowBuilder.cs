@@ -79,6 +79,7 @@ public static class ConfigWindowBuilder
         var holder = Ui.CreateRect("Privacy", mat, new Vector2(230, top - 1450), new Vector2(420, 90)).SceneObject;
         var privacy = Ui.CreateButton("Button_Privacy", holder, Vector2.Zero, new Vector2(420, 90), WindowKit.Header, "PRIVACY OPTIONS", 40);
         holder.AddComponent(new QV.CMP.CmpButton { _btn = privacy, _contentsObject = privacy.SceneObject });
+        info.SceneObject.AddComponent<CentreWhenAloneCode>().partner = privacy.SceneObject;
 
         Action[] debug =
         [
@@ -245,6 +246,21 @@ public static class ConfigWindowBuilder
         t.FontSizeMax = 30;
         tip.SceneObject.SetActive(false);
         currency.AddComponent<HoverTipCode>().tip = tip.SceneObject;
+    }
+}
+
+/// <summary>Keeps a button beside its partner, or in the middle of the row while the partner is hidden.</summary>
+public sealed class CentreWhenAloneCode : Component
+{
+    public SceneObject? partner;
+    float side = float.NaN;
+
+    protected override void LateUpdate()
+    {
+        if (GetComponent<RectTransform>() is not { } rt) return;
+        if (float.IsNaN(side)) side = rt.AnchoredPosition.X;
+        float x = partner is { ActiveInHierarchy: true } ? side : 0f;
+        if (rt.AnchoredPosition.X != x) rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
     }
 }
 

@@ -27,27 +27,6 @@ public static class BushPathPrefab
         instancer.Build();
         return o;
     }
-
-    /// <summary>Points every <paramref name="spacing"/> along the polyline, starting at its first point.</summary>
-    public static IEnumerable<Vector3> Sample(IReadOnlyList<Vector3> points, float spacing)
-    {
-        if (points.Count == 0) yield break;
-        yield return points[0];
-        float carry = 0;
-        for (int i = 0; i + 1 < points.Count; i++)
-        {
-            var a = points[i];
-            var d = points[i + 1] - a;
-            float len = d.Length();
-            float t = spacing - carry;
-            while (t <= len)
-            {
-                yield return a + d * (t / len);
-                t += spacing;
-            }
-            carry = len - (t - spacing);
-        }
-    }
 }
 
 /// <summary>One bush: the leafy top ("Upper", solid, with a body), the stump ("Lower") and the skirt ("Dummy").</summary>

@@ -71,6 +71,11 @@ public static class ItemModels
     public static AnimatorController MoneyBoxController()
     {
         var c = new AnimatorController("money_box");
+        // Shut until the first touch.
+        var shut = new AnimationClip("BoostBox_shut", WrapMode.ClampForever);
+        shut.Track("Lid", AnimatedProperty.LocalEulerAngles).Key(0f, Vector3.Zero).Key(0.1f, Vector3.Zero);
+        c.AddState("BoostBox_shut", shut, loop: false);
+        c.DefaultState = "BoostBox_shut";
         var open = new AnimationClip(ItemCode.STATE_BOOST_BOX_OPEN, WrapMode.ClampForever);
         open.Track("Lid", AnimatedProperty.LocalEulerAngles)
             .Key(0f, Vector3.Zero, KeyInterpolation.Smooth).Key(0.35f, new Vector3(-125, 0, 0), KeyInterpolation.Smooth)

@@ -12,8 +12,8 @@ public static class CartWindowsBuilder
 {
     public static readonly Vector2 BodySize = new(960, 1000);
     static readonly Vector2 ButtonSize = new(480, 140);
-    const float PictureY = -330f;
-    const float InfoY = -555f;
+    const float PictureY = -295f;
+    const float InfoY = -505f;
     const float ButtonY = -800f;
 
     static readonly Color Plate = Color.FromRgb(0xe9f4dd);
@@ -88,7 +88,7 @@ public static class CartWindowsBuilder
 
     static SceneObject PicturePlate(SceneObject root)
     {
-        var plate = Ui.CreateImage("base", root, new Vector2(0, PictureY), new Vector2(520, 300), Plate, 60);
+        var plate = Ui.CreateImage("base", root, new Vector2(0, PictureY), new Vector2(520, 260), Plate, 60);
         plate.OutlineColor = new Color(0.55f, 0.42f, 0.3f, 0.4f);
         plate.OutlineWidth = 5;
         plate.RaycastTarget = false;
@@ -96,14 +96,19 @@ public static class CartWindowsBuilder
         return plate.SceneObject;
     }
 
-    static SceneObject Holder(SceneObject plate, string name) => Ui.CreateRect(name, plate, Vector2.Zero, new Vector2(480, 280)).SceneObject;
+    static SceneObject Holder(SceneObject plate, string name)
+    {
+        var o = Ui.CreateRect(name, plate, Vector2.Zero, new Vector2(480, 280)).SceneObject;
+        o.Transform.LocalScale = new Vector3(0.88f, 0.88f, 1f);
+        return o;
+    }
 
     static void Info(SceneObject root, string name, string text)
     {
-        var row = WindowKit.Row(root, name, new Vector2(0, InfoY), new Vector2(880, 150));
+        var row = WindowKit.Row(root, name, new Vector2(0, InfoY), new Vector2(880, 130));
         row.RaycastTarget = false;
         FromTop(row.SceneObject);
-        var t = WindowKit.Label(row.SceneObject, "text", Vector2.Zero, new Vector2(820, 140), text, 40, TextAlignment.MiddleCenter);
+        var t = WindowKit.Label(row.SceneObject, "text", Vector2.Zero, new Vector2(840, 124), text, 38, TextAlignment.MiddleCenter);
         t.Wrap = true;
     }
 

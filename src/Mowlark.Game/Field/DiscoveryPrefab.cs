@@ -137,12 +137,12 @@ public static class DiscoveryModels
         e.Looping = false;
         e.Duration = 0.3f;
         e.EmissionRate = 0f;
-        e.Bursts.Add((0f, 24));
+        e.Bursts.Add((0f, 16));
         e.StartLifetime = 0.9f;
         e.StartSpeed = 2.4f;
         e.StartSpeedRandom = 1f;
-        e.StartSize = 0.5f;
-        e.EndSizeMultiplier = 1.8f;
+        e.StartSize = 0.3f;
+        e.EndSizeMultiplier = 1.5f;
         e.SpreadAngle = 80f;
         e.ShapeRadius = 0.5f;
         e.StartColor = new Color(1f, 1f, 1f, 0.9f);

@@ -5,7 +5,8 @@ namespace Mowlark.Game;
 
 /// <summary>
 /// Workbench scenes with the cart, item or discovery window open over a plain background: "windows-cart"
-/// (ticket price), "windows-item" (a money box), "windows-discovery" (a ticket with its three-ticket offer).
+/// (ticket price), "windows-item" (a money box), "windows-discovery" (a ticket with its three-ticket offer);
+/// and "discovery-pop": three discoveries bursting out of a lawn, seen from the game camera's angle.
 /// </summary>
 public static class CartWindowsPreviewScene
 {
@@ -14,7 +15,40 @@ public static class CartWindowsPreviewScene
         new("windows-cart", s => Build(s, "cart")),
         new("windows-item", s => Build(s, "item")),
         new("windows-discovery", s => Build(s, "discovery")),
+        new("discovery-pop", BuildPop),
     ];
+
+    static void BuildPop(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new System.Numerics.Vector3(0, 11, -12);
+        camera.Transform.LookAt(new System.Numerics.Vector3(0, 0.8f, 1));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.ClearColor = Color.FromRgb(0x9fd3f0);
+        SceneLight.Sun(scene, new System.Numerics.Vector3(50, 30, 0), Color.White, new Color(0.4f, 0.42f, 0.48f));
+        var ground = new SceneObject("Ground", scene);
+        ground.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(40, 40, Color.FromRgb(0x5fae4a));
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new System.Numerics.Vector3(40, 1, 40);
+        box.Center = new System.Numerics.Vector3(0, -0.5f, 0);
+        WindowsPreviewScene.CreateRig(scene);
+        var field = new SceneObject("Field", scene);
+        for (int type = 0; type < 3; type++)
+        {
+            var d = DiscoveryPrefab.Build(field, new LayoutObject { Name = "Discovery" + type, Kind = LayoutKinds.DISCOVERY });
+            d.Transform.Position = new System.Numerics.Vector3((type - 1) * 2.2f, 0, 1 + type * 0.8f);
+            d.AddComponent<PopOnStartCode>().type = type;
+        }
+    }
+
+    /// <summary>Finds its discovery on the first frame, as the mower would.</summary>
+    sealed class PopOnStartCode : Component
+    {
+        public int type;
+
+        protected override void Start() => GetComponent<DiscoveryCode>()?.Setup(type, DiscoveryCode.STATUS_FREE, type);
+    }
 
     static void Build(Scene scene, string window)
     {

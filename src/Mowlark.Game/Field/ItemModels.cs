@@ -78,11 +78,11 @@ public static class ItemModels
         c.DefaultState = "BoostBox_shut";
         var open = new AnimationClip(ItemCode.STATE_BOOST_BOX_OPEN, WrapMode.ClampForever);
         open.Track("Lid", AnimatedProperty.LocalEulerAngles)
-            .Key(0f, Vector3.Zero, KeyInterpolation.Smooth).Key(0.35f, new Vector3(-125, 0, 0), KeyInterpolation.Smooth)
-            .Key(0.5f, new Vector3(-105, 0, 0), KeyInterpolation.Smooth);
+            .Key(0f, Vector3.Zero, KeyInterpolation.Smooth).Key(0.35f, new Vector3(125, 0, 0), KeyInterpolation.Smooth)
+            .Key(0.5f, new Vector3(105, 0, 0), KeyInterpolation.Smooth);
         open.Track("Body", AnimatedProperty.LocalScale).Key(0f, new Vector3(1.1f, 0.9f, 1.1f)).Key(0.25f, Vector3.One);
         var done = new AnimationClip(ItemCode.STATE_BOOST_BOX_DONE, WrapMode.ClampForever);
-        done.Track("Lid", AnimatedProperty.LocalEulerAngles).Key(0f, new Vector3(-105, 0, 0)).Key(0.1f, new Vector3(-105, 0, 0));
+        done.Track("Lid", AnimatedProperty.LocalEulerAngles).Key(0f, new Vector3(105, 0, 0)).Key(0.1f, new Vector3(105, 0, 0));
         done.Track("Body", AnimatedProperty.LocalScale).Key(0f, new Vector3(1f, 0.96f, 1f)).Key(0.1f, new Vector3(1f, 0.96f, 1f));
         c.AddState(ItemCode.STATE_BOOST_BOX_OPEN, open, loop: false);
         c.AddState(ItemCode.STATE_BOOST_BOX_DONE, done, loop: false);

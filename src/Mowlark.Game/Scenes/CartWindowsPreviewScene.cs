@@ -6,7 +6,7 @@ namespace Mowlark.Game;
 /// <summary>
 /// Workbench scenes with the cart, item or discovery window open over a plain background: "windows-cart"
 /// (ticket price), "windows-item" (a money box), "windows-discovery" (a ticket with its three-ticket offer);
-/// and "discovery-pop": three discoveries bursting out of a lawn, seen from the game camera's angle.
+/// and "discovery-pop": three discoveries bursting out of a lawn before the three items, seen from the game camera's angle.
 /// </summary>
 public static class CartWindowsPreviewScene
 {
@@ -39,6 +39,9 @@ public static class CartWindowsPreviewScene
             var d = DiscoveryPrefab.Build(field, new LayoutObject { Name = "Discovery" + type, Kind = LayoutKinds.DISCOVERY });
             d.Transform.Position = new System.Numerics.Vector3((type - 1) * 2.2f, 0, 1 + type * 0.8f);
             d.AddComponent<PopOnStartCode>().type = type;
+            var item = ItemPrefab.Build(field, new LayoutObject { Name = "Item" + type, Kind = LayoutKinds.ITEM });
+            item.Transform.Position = new System.Numerics.Vector3((type - 1) * 3f, 0, 6f);
+            item.AddComponent<PopOnStartCode>().type = type;
         }
     }
 
@@ -47,7 +50,12 @@ public static class CartWindowsPreviewScene
     {
         public int type;
 
-        protected override void Start() => GetComponent<DiscoveryCode>()?.Setup(type, DiscoveryCode.STATUS_FREE, type);
+        protected override void Start()
+        {
+            GetComponent<DiscoveryCode>()?.Setup(type, DiscoveryCode.STATUS_FREE, type);
+            // Items stand as on the field; the money box has been touched once, so its lid is up.
+            GetComponent<ItemCode>()?.Setup(type, ItemCode.STATUS_OPEN, type, 1);
+        }
     }
 
     static void Build(Scene scene, string window)

@@ -12,11 +12,12 @@ public class FieldObjectBotTests
         h.EnterDay(1);
         h.MainCode.data_power_index = 2;
         var bot = PlaytestBot.Install(h.Runtime);
-        h.StepSeconds(40f);
-        Assert.Equal(1, h.MainCode.data_status_cart[1, 0]);
-        Assert.Contains(bot.Report.Actions, a => a.EndsWith("loaded cart 0", StringComparison.Ordinal));
         var bushes = h.GameCode.objectField!.GetComponentsInChildren<BushCode>();
         Assert.NotEmpty(bushes);
+        bool Loaded() => bot.Report.Actions.Any(a => a.EndsWith("loaded cart 0", StringComparison.Ordinal));
+        h.RunUntil(() => Loaded() && bushes.All(b => b.status == BushCode.STATUS_FINISH), 40 * 60);
+        Assert.Equal(1, h.MainCode.data_status_cart[1, 0]);
+        Assert.True(Loaded());
         Assert.All(bushes, b => Assert.Equal(BushCode.STATUS_FINISH, b.status));
     }
 
@@ -28,9 +29,10 @@ public class FieldObjectBotTests
         var m = h.MainCode;
         m.data_ticket = 10;
         m.data_power_index = 6;
-        var bot = PlaytestBot.Install(h.Runtime);
-        h.StepSeconds(60f);
+        PlaytestBot.Install(h.Runtime);
+        bool Claimed() => m.data_status_discovery[5, 0] == 2 || m.data_status_discovery[5, 1] == 2;
+        h.RunUntil(() => m.data_status_item[5, 0] == 1 && Claimed(), 60 * 60);
         Assert.Equal(1, m.data_status_item[5, 0]);
-        Assert.Contains(2, Enumerable.Range(0, 2).Select(i => m.data_status_discovery[5, i]));
+        Assert.True(Claimed());
     }
 }

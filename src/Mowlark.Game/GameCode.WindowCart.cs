@@ -30,6 +30,27 @@ public partial class GameCode
     void SetupDiscovery(int index, SceneObject discovery, int status, int type) =>
         discovery.GetComponent<DiscoveryCode>()?.Setup(index, status, type);
 
+    List<Collider>? discoveryInnerColliders;
+    SceneObject? discoveryInnerField;
+
+    /// <summary>
+    /// The inner colliders of the field's discoveries, looked up once per field: every bush asks for them when
+    /// the scene starts, before the set-up has filled <see cref="objectDiscovery"/>.
+    /// </summary>
+    public IReadOnlyList<Collider> DiscoveryInnerColliders()
+    {
+        if (discoveryInnerColliders != null && discoveryInnerField == objectField) return discoveryInnerColliders;
+        discoveryInnerField = objectField;
+        discoveryInnerColliders = new List<Collider>();
+        for (int i = 0; i < DISCOVERY_MAX; i++)
+        {
+            if (FindFieldObject(FIELD_NAME_DISCOVERY + i) is not { } d) continue;
+            foreach (var path in DiscoveryCode.INNER_PATHS)
+                if (d.Find(path)?.GetComponent<Collider>() is { } inner) discoveryInnerColliders.Add(inner);
+        }
+        return discoveryInnerColliders;
+    }
+
     public CartCode? CartAt(int index) => (uint)index < CART_MAX ? objectCart[index]?.GetComponent<CartCode>() : null;
     public ItemCode? ItemAt(int index) => (uint)index < ITEM_MAX ? objectItem[index]?.GetComponent<ItemCode>() : null;
     public DiscoveryCode? DiscoveryAt(int index) => (uint)index < DISCOVERY_MAX ? objectDiscovery[index]?.GetComponent<DiscoveryCode>() : null;

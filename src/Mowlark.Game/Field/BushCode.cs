@@ -112,12 +112,7 @@ public class BushCode : Component
     void IgnoreDiscoveries()
     {
         if (gameCode == null || objectUpper?.GetComponent<Collider>() is not { } top) return;
-        for (int i = 0; i < GameCode.DISCOVERY_MAX; i++)
-        {
-            if (gameCode.FindFieldObject(GameCode.FIELD_NAME_DISCOVERY + i) is not { } d) continue;
-            foreach (var path in DiscoveryCode.INNER_PATHS)
-                if (d.Find(path)?.GetComponent<Collider>() is { } inner) Physics.IgnoreCollision(top, inner);
-        }
+        foreach (var inner in gameCode.DiscoveryInnerColliders()) Physics.IgnoreCollision(top, inner);
     }
 
     public bool IsCutFromPower()

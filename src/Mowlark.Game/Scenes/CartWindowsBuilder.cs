@@ -18,7 +18,6 @@ public static class CartWindowsBuilder
 
     static readonly Color Plate = Color.FromRgb(0xe9f4dd);
     static readonly Color Red = Color.FromRgb(0xd9463a);
-    static readonly Color Wood = Color.FromRgb(0xa86b3c);
     static readonly Color Dark = Color.FromRgb(0x3a3a40);
 
     public static SceneObject BuildCart(GameCode gc, SceneObject parent)

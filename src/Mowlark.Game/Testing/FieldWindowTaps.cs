@@ -46,7 +46,7 @@ public sealed class FieldWindowTaps
     {
         float dt = bot.Runtime.Clock.DeltaTime;
         var pos = bot.PlayerPosition;
-        var away = new Vector3(spot.X, spot.Y, spot.Z) + Vector3.Normalize(new Vector3(pos.X - spot.X + 0.01f, 0, pos.Z - spot.Z)) * 3.5f;
+        var away = spot + Vector3.Normalize(new Vector3(pos.X - spot.X + 0.01f, 0, pos.Z - spot.Z)) * 3.5f;
         if (backOff > 0)
         {
             backOff -= dt;

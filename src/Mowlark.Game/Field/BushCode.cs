@@ -171,9 +171,11 @@ public class BushCode : Component
         }
         if (objectUpper == null || gameCode?.myselfCode is not { } me) return;
         var at = objectUpper.Transform.Position;
-        foreach (var centre in me.CutCenters)
+        // Indexed: a foreach over the interface would box an enumerator per bush per frame.
+        var centres = me.CutCenters;
+        for (int i = 0; i < centres.Count; i++)
         {
-            var c = centre.Position;
+            var c = centres[i].Position;
             if (!UtilityCode.HitCheck(c.X, c.Z, CUT_CENTRE_RADIUS, at.X, at.Z, OWN_RADIUS)) continue;
             if (IsCutFromPower()) Cut();
             else

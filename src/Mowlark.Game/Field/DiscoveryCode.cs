@@ -99,9 +99,10 @@ public class DiscoveryCode : Component
         if (status != STATUS_OPEN || gameCode?.myselfCode is not { } me) return;
         float r = me.CutRadius;
         var at = Transform.Position;
-        foreach (var centre in me.CutCenters)
+        var centres = me.CutCenters;
+        for (int i = 0; i < centres.Count; i++)
         {
-            var c = centre.Position;
+            var c = centres[i].Position;
             if (UtilityCode.HitCheck(c.X, c.Z, r, at.X, at.Z, OWN_RADIUS))
             {
                 Found();

@@ -129,6 +129,7 @@ public sealed class PlaytestBot : IFrameSystem
     {
         if (!IsPlaying)
         {
+            ConsentAnswer.Step(this);
             Release();
             return;
         }

@@ -6,7 +6,7 @@ namespace Mowlark.Game;
 /// <summary>
 /// Workbench scenes with the cart, item or discovery window open over a plain background: "windows-cart"
 /// (ticket price), "windows-item" (a money box), "windows-discovery" (a ticket with its three-ticket offer);
-/// and "discovery-pop": three discoveries bursting out of a lawn before the three items, seen from the game camera's angle.
+/// and "discovery-pop": three discoveries bursting out of a lawn before the three items and two bush lines (the back one too strong, dark), seen from the game camera's angle.
 /// </summary>
 public static class CartWindowsPreviewScene
 {
@@ -32,8 +32,20 @@ public static class CartWindowsPreviewScene
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new System.Numerics.Vector3(40, 1, 40);
         box.Center = new System.Numerics.Vector3(0, -0.5f, 0);
-        WindowsPreviewScene.CreateRig(scene);
+        var rig = WindowsPreviewScene.CreateRig(scene);
+        // Two bush lines at the back: type 1 falls to the mower's power, type 2 is out of reach and drawn dark.
+        var bush = DataCatalogue.Bush;
+        rig.Data.SetCell(bush, 1, bush["PowerLimit"].Position, "0");
+        rig.Data.SetCell(bush, 2, bush["PowerLimit"].Position, "9999");
+        rig.Data.SetCell(DataCatalogue.Day, 0, DataCatalogue.Day["MapBush"].Position, "1,2,0");
         var field = new SceneObject("Field", scene);
+        rig.Game.objectField = field;
+        foreach (var (line, z) in new[] { ("A", 10f), ("B", 12.5f) })
+            BushPathPrefab.Build(field, new LayoutObject
+            {
+                Name = BushCode.PATH_PREFIX + line, Kind = LayoutKinds.BUSH_PATH,
+                Points = { new System.Numerics.Vector3(-5, 0, z), new System.Numerics.Vector3(5, 0, z) },
+            });
         for (int type = 0; type < 3; type++)
         {
             var d = DiscoveryPrefab.Build(field, new LayoutObject { Name = "Discovery" + type, Kind = LayoutKinds.DISCOVERY });

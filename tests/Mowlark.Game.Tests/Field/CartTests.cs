@@ -126,6 +126,24 @@ public class CartTests
     }
 
     [Fact]
+    public void A_departure_is_reported_once_with_the_day_number_even_when_the_character_steps_back_in_meanwhile()
+    {
+        using var t = new CartFixture();
+        var analytics = new RecordingAnalytics();
+        t.F.Shell.Runtime.Services.Register<Mowlark.Engine.Platform.IAnalytics>(analytics);
+        t.F.Game.gaCode = new SceneObject("GACode").AddComponent<GACode>();
+        t.Customer.Load(1, 10);
+        t.Cart.HitArea(true);
+        t.F.Step(6);
+        t.Customer.Load(1, 10);
+        t.Cart.HitArea(false);
+        t.Cart.HitArea(true);
+        t.RunUntil(CartCode.STATUS_FORWARD);
+        Assert.Equal(["day_event_lot_in_cart:stage_no_1"], analytics.Events.Where(e => e.StartsWith("day_event", StringComparison.Ordinal)));
+        Assert.Equal(2, t.Cart.cart_machine_stock);
+    }
+
+    [Fact]
     public void Stepping_out_after_the_loading_began_does_not_stop_it()
     {
         using var t = new CartFixture();

@@ -26,9 +26,9 @@ public static class WindowsBuilder
         var windows = Ui.CreateStretched("Windows", canvas).SceneObject;
         windows.AddComponent<WindowFitCode>();
         gc.objectUIWindowUpgrade = BuildUpgrade(gc, windows);
-        gc.objectUIWindowCart = Shell(windows, "WindowCart", "cart", "CART", () => gc.OpenWindowCart(false, -1), gc);
-        gc.objectUIWindowItem = Shell(windows, "WindowItem", "item", "ITEM", () => gc.OpenWindowItem(false, -1), gc);
-        gc.objectUIWindowDiscovery = Shell(windows, "WindowDiscovery", "discovery", "DISCOVERY", () => gc.OpenWindowDiscovery(false, -1), gc);
+        gc.objectUIWindowCart = CartWindowsBuilder.BuildCart(gc, windows);
+        gc.objectUIWindowItem = CartWindowsBuilder.BuildItem(gc, windows);
+        gc.objectUIWindowDiscovery = CartWindowsBuilder.BuildDiscovery(gc, windows);
         gc.objectUIWindowRequest = Shell(windows, "WindowRequest", "request", "REQUEST", null, gc);
         gc.objectUIWindowBoothUnlock = Shell(windows, "WindowBoothUnlock", "booth_unlock", "NEW BOOTH", () => gc.OpenWindowBoothUnlock(false), gc);
         gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);

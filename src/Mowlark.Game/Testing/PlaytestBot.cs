@@ -75,7 +75,11 @@ public sealed class PlaytestBot : IFrameSystem
         [
             new TravelBehaviour(),
             new BuyUpgradesBehaviour(),
+            new CartBehaviour(),
             new SellBehaviour(),
+            new ItemBehaviour(),
+            new DiscoveryBehaviour(),
+            new BushBehaviour(),
             new PickUpDropsBehaviour(),
             new PickUpLotsBehaviour(),
             new MowBehaviour(),

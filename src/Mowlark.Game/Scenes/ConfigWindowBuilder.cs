@@ -65,21 +65,17 @@ public static class ConfigWindowBuilder
             }
         }
         Level(desktop, "Slider_DeadZone", "Pad dead zone", top - 1025, DesktopSettings.DEAD_ZONE_MIN, DesktopSettings.DEAD_ZONE_MAX, gc.ChangedSliderDeadZone);
-        var message = WindowKit.Label(desktop, "Message", new Vector2(0, top - 1095), new Vector2(900, 60), "", 38,
+        var message = WindowKit.Label(desktop, "Message", new Vector2(0, top - 1085), new Vector2(900, 60), "", 38,
             TextAlignment.MiddleCenter, Color.FromRgb(0xc0392b), bold: true);
         message.Wrap = false;
 
-        var card = WindowKit.Row(desktop, "Controls", new Vector2(0, top - 1250), new Vector2(920, 260)).SceneObject;
-        var cardText = WindowKit.Label(card, "text", Vector2.Zero, new Vector2(880, 244), ControlsText, 31, TextAlignment.MiddleLeft);
+        // The consent kit's privacy row goes below the card (its place is fixed by that kit).
+        var card = WindowKit.Row(desktop, "Controls", new Vector2(0, top - 1195), new Vector2(920, 150)).SceneObject;
+        var cardText = WindowKit.Label(card, "text", Vector2.Zero, new Vector2(890, 140), ControlsText, 27, TextAlignment.MiddleLeft);
         cardText.LineSpacing = 1.1f;
 
-        var info = Ui.CreateButton("Button_Info", mat, new Vector2(-230, top - 1450), new Vector2(420, 90), WindowKit.Header, "TERMS OF USE", 40);
+        var info = Ui.CreateButton("Button_Info", mat, new Vector2(0, top - 1450), new Vector2(440, 90), WindowKit.Header, "TERMS OF USE", 40);
         info.OnClick += gc.PushedButtonConfigInfo;
-        // The consent kit's own button: it shows only where a consent choice was stored, and reopens it.
-        var holder = Ui.CreateRect("Privacy", mat, new Vector2(230, top - 1450), new Vector2(420, 90)).SceneObject;
-        var privacy = Ui.CreateButton("Button_Privacy", holder, Vector2.Zero, new Vector2(420, 90), WindowKit.Header, "PRIVACY OPTIONS", 40);
-        holder.AddComponent(new QV.CMP.CmpButton { _btn = privacy, _contentsObject = privacy.SceneObject });
-        info.SceneObject.AddComponent<CentreWhenAloneCode>().partner = privacy.SceneObject;
 
         Action[] debug =
         [
@@ -246,21 +242,6 @@ public static class ConfigWindowBuilder
         t.FontSizeMax = 30;
         tip.SceneObject.SetActive(false);
         currency.AddComponent<HoverTipCode>().tip = tip.SceneObject;
-    }
-}
-
-/// <summary>Keeps a button beside its partner, or in the middle of the row while the partner is hidden.</summary>
-public sealed class CentreWhenAloneCode : Component
-{
-    public SceneObject? partner;
-    float side = float.NaN;
-
-    protected override void LateUpdate()
-    {
-        if (GetComponent<RectTransform>() is not { } rt) return;
-        if (float.IsNaN(side)) side = rt.AnchoredPosition.X;
-        float x = partner is { ActiveInHierarchy: true } ? side : 0f;
-        if (rt.AnchoredPosition.X != x) rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
     }
 }
 

@@ -59,7 +59,7 @@ public class KeyboardScreensTests
         h.RunUntilPlaying();
         h.GameCode.PushedButtonConfig();
         h.Step();
-        var privacy = h.GameCode.objectUIWindowConfig!.Find("mat/Privacy/Button_Privacy")!;
+        var privacy = h.GameCode.objectUIWindowConfig!.Find("mat/Privacy/PrivacyOptions")!;
         Assert.True(privacy.ActiveInHierarchy);
         Assert.True(UiInputDispatcher.For(h.Runtime).Tap(privacy.Path));
         Assert.True(h.RunUntilNetwork(() => forms.Showing == DesktopConsentForms.Form.PrivacyOptions, 120));

@@ -33,6 +33,9 @@ public partial class GameCode
     {
     }
 
+    /// <summary>Whether rotate puzzle <paramref name="index"/> is being played (its close button is up).</summary>
+    bool RotatePuzzlePlaying(int index) => false;
+
     void SetupBooth(SceneObject booth, int status, int level)
     {
     }

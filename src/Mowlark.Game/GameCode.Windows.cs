@@ -96,8 +96,6 @@ public partial class GameCode
         else HideWindow(panel, anim, mode);
     }
 
-    public void OpenWindowConfig(bool flag) => OpenOver(ref window_config, objectUIWindowConfig, "config", flag);
-
     public void OpenWindowMap(bool flag)
     {
         window_map = flag;
@@ -174,8 +172,6 @@ public partial class GameCode
         HideWindow(panel, anim, WindowMode.Nothing);
         if (!CheckWindowOpen()) SetSteering(true);
     }
-
-    public void OpenWindowWifiError(bool flag) => OpenOver(ref window_wifi_error, objectUIWindowWifiError, "wifi_error", flag);
 
     void OpenOver(ref bool open, SceneObject? panel, string anim, bool flag)
     {

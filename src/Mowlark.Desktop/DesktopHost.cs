@@ -29,6 +29,10 @@ public sealed record DesktopHostOptions
     public int? ShotEvery { get; init; }
     /// <summary>False leaves the pointer to whoever else drives it (the bot's scripted drag).</summary>
     public bool ReadPointer { get; init; } = true;
+    /// <summary>Logs the frame rate once a second (--verbose).</summary>
+    public bool FpsReadout { get; init; }
+    /// <summary>Runs after each game step (start-up hooks for measuring runs).</summary>
+    public Action? AfterStep { get; init; }
 }
 
 /// <summary>
@@ -150,6 +154,7 @@ public sealed class DesktopHost
 
     void Loop(SceneRenderer renderer, AudioOutput audio)
     {
+        var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -162,6 +167,7 @@ public sealed class DesktopHost
             UpdateScreenSize();
             ReadInput();
             if (!closing) runtime.Step(Raylib.GetFrameTime());
+            options.AfterStep?.Invoke();
             FramesRun++;
             bool last = closing || runtime.QuitRequested || (options.Frames is { } n && FramesRun >= n);
 
@@ -173,6 +179,7 @@ public sealed class DesktopHost
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
             audio.Pump();
+            if (options.FpsReadout && meter.Frame(Raylib.GetTime())) runtime.Log.Info(meter.Line());
             if (last) break;
         }
         runtime.Quit();

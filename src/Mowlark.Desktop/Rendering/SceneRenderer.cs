@@ -108,6 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     int locMvp, locNormal, locTint, locLightDir, locLightColor, locAmbient, locUnlit;
     int frame;
     bool loaded;
+    Frustum frustum;
 
     public SceneRenderer() => context = new RenderContext(this);
 
@@ -115,6 +116,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static List<ICustomRenderPass> CustomPasses { get; } = new();
 
     public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Renderers left out last frame because the camera could not see them.</summary>
+    public int CulledLastFrame { get; private set; }
 
     public void Load()
     {
@@ -178,11 +181,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locAmbient, new Vector3(context.AmbientColor.R, context.AmbientColor.G, context.AmbientColor.B));
 
         transparent.Clear();
+        frustum = new Frustum(context.ViewProjection);
+        CulledLastFrame = 0;
         foreach (var r in runtime.Lifecycle.All<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh == null || r.Mesh.TriangleCount == 0) continue;
             // The world matrix walks the parent chain: work it out once per renderer.
             var world = r.Transform.WorldMatrix;
+            if (!frustum.Intersects(r.Mesh.Bounds, world))
+            {
+                KeepUploaded(r.Mesh);
+                continue;
+            }
             if (r.Material.Transparent)
             {
                 var centre = Vector3.Transform(Vector3.Transform(r.Mesh.Bounds.Center, world), view);
@@ -241,6 +251,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCallsLastFrame++;
     }
 
+    // A mesh out of view keeps its GPU copy: it is usually back in view soon (the camera follows the player).
+    void KeepUploaded(Mesh mesh)
+    {
+        CulledLastFrame++;
+        if (gpuMeshes.TryGetValue(mesh, out var gpu)) gpu.LastUsedFrame = frame;
+    }
+
     void DrawParticles(GameRuntime runtime, Camera camera)
     {
         var right = camera.Transform.Right;
@@ -249,6 +266,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!e.IsActiveAndEnabled || e.ParticleCount == 0) continue;
             var mesh = ParticleMesh(e, right, up);
+            if (!frustum.Intersects(mesh.Bounds)) { KeepUploaded(mesh); continue; }
             DrawMesh(mesh, Matrix4x4.Identity, particleMaterial, true);
         }
         staleEmitters.Clear();

@@ -68,6 +68,7 @@ public sealed class PlaytestBot : IFrameSystem
     Vector3 dodgeDirection;
     Vector3 lastPosition;
     readonly MoveSceneTap moveScene = new();
+    float nextStatus;
 
     public PlaytestBot(GameRuntime runtime, BotSteering steering = BotSteering.Drag)
     {
@@ -162,6 +163,12 @@ public sealed class PlaytestBot : IFrameSystem
             if (target == null) continue;
             CurrentBehaviour = b.Name;
             break;
+        }
+        if (Report.GameSeconds >= nextStatus)
+        {
+            nextStatus = Report.GameSeconds + 60f;
+            var at = PlayerPosition;
+            Log(string.Create(CultureInfo.InvariantCulture, $"status: {CurrentBehaviour ?? "idle"} at {at.X:0.0}, {at.Z:0.0}, stock {g.myselfCode.stock}"));
         }
         if (target is not { } t || float.IsNaN(t.X))
         {
@@ -527,6 +534,13 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
 /// <summary>Collects lots that fell on the field while the backpack was full.</summary>
 public sealed class PickUpLotsBehaviour : IBotBehaviour
 {
+    /// <summary>A lot still lying there after this long of walking to it is out of reach (behind a stall, in a corner).</summary>
+    const float GiveUpSeconds = 8f;
+
+    SceneObject? chasing;
+    float chased;
+    readonly HashSet<SceneObject> unreachable = [];
+
     public string Name => "pick up lots";
 
     public Vector3? Decide(PlaytestBot bot)
@@ -534,18 +548,33 @@ public sealed class PickUpLotsBehaviour : IBotBehaviour
         var g = bot.Game!;
         if (g.myselfCode.stock >= bot.Capacity) return null;
         var pos = bot.PlayerPosition;
-        Vector3? best = null;
+        SceneObject? best = null;
         float bestD = 400f;
         foreach (var lot in g.objectLot)
         {
-            if (lot == null || lot.IsDestroyed || !lot.ActiveInHierarchy) continue;
+            if (lot == null || lot.IsDestroyed || !lot.ActiveInHierarchy || unreachable.Contains(lot)) continue;
             float d = Vector3.DistanceSquared(lot.Transform.Position, pos);
             if (d < bestD)
             {
                 bestD = d;
-                best = lot.Transform.Position;
+                best = lot;
             }
         }
-        return best;
+        if (best == null) return null;
+        if (best != chasing)
+        {
+            chasing = best;
+            chased = 0;
+            unreachable.RemoveWhere(o => o.IsDestroyed);
+        }
+        chased += bot.Runtime.Clock.DeltaTime;
+        if (chased > GiveUpSeconds)
+        {
+            unreachable.Add(best);
+            bot.Log($"gave up on a lot at {best.Transform.Position.X:0.0}, {best.Transform.Position.Z:0.0}");
+            chasing = null;
+            return null;
+        }
+        return best.Transform.Position;
     }
 }

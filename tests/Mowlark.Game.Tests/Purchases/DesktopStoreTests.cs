@@ -164,7 +164,7 @@ public sealed class DesktopStoreTests : IDisposable
     }
 
     [Fact]
-    public void Sheet_answers_enter_and_escape()
+    public void Sheet_is_worked_with_the_keyboard()
     {
         var (store, listener) = Start();
         void Press(Key key)
@@ -178,11 +178,23 @@ public sealed class DesktopStoreTests : IDisposable
         store.InitiatePurchase(Pack);
         Press(Key.Escape);
         Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
+
+        store.InitiatePurchase(Pack);
+        Press(Key.Down);
+        Assert.Equal(1, store.Focus);
+        Press(Key.Enter);
+        Assert.Equal(DesktopStore.SheetState.Declined, store.Sheet);
+        Press(Key.Enter);
+        Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
+
         store.InitiatePurchase(NoAds);
+        Assert.Equal(0, store.Focus);
+        Press(Key.Up);
+        Press(Key.Down);
         Press(Key.Enter);
         host.StepSeconds(1f);
         Assert.Equal(NoAds, Assert.Single(listener.Processed).Id);
-        Assert.Equal((Pack, PurchaseFailureReason.UserCancelled), Assert.Single(listener.Failures));
+        Assert.Equal([(Pack, PurchaseFailureReason.UserCancelled), (Pack, PurchaseFailureReason.PaymentDeclined)], listener.Failures);
     }
 
     [Fact]

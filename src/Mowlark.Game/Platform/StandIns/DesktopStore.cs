@@ -95,6 +95,9 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
     public IEnumerable<(string ProductId, string TransactionId, bool Delivered)> Ledger =>
         ledger.Select(e => (e.ProductId, e.TransactionId, e.State == LedgerState.Delivered));
 
+    /// <summary>The sheet's keyboard focus: 0 Buy, 1 the declined card, 2 Cancel.</summary>
+    public int Focus { get; private set; }
+
     /// <summary>The line under the product on the open sheet.</summary>
     public string SheetStatusText => Sheet == SheetState.Closed ? "" : statusText?.Content ?? "";
 
@@ -220,12 +223,20 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         if (initTimer >= 0 && (initTimer -= dt) < 0) FinishInitialize();
         if (processTimer >= 0 && (processTimer -= dt) < 0) Paid();
         if (restoreTimer >= 0 && (restoreTimer -= dt) < 0) FinishRestore();
-        // The sheet answers the keyboard too: Enter pays (or dismisses), Escape cancels (or dismisses).
+        // The sheet answers the keyboard too: Up, Down and Tab move the focus, Enter presses the focused
+        // button (Buy at first), Escape cancels; on the declined message either key dismisses it.
         var input = rt.Input;
         if (Sheet == SheetState.Choosing)
         {
-            if (input.GetKeyDown(Key.Enter)) Buy();
+            if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab)) MoveFocus(1);
+            else if (input.GetKeyDown(Key.Up)) MoveFocus(-1);
             else if (input.GetKeyDown(Key.Escape)) Cancel();
+            else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+            {
+                if (Focus == 0) Buy();
+                else if (Focus == 1) Decline();
+                else Cancel();
+            }
         }
         else if (Sheet == SheetState.Declined && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)))
         {
@@ -423,6 +434,7 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         EnsureUi();
         sheetProduct = product;
         Sheet = SheetState.Choosing;
+        Focus = 0;
         ShowSheet();
         root!.SetActive(true);
     }
@@ -451,6 +463,24 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         btnDecline!.SetActive(choosing);
         btnCancel!.SetActive(choosing);
         btnOk!.SetActive(Sheet == SheetState.Declined);
+        ShowFocus();
+    }
+
+    void MoveFocus(int step)
+    {
+        Focus = (Focus + step + 3) % 3;
+        ShowFocus();
+    }
+
+    void ShowFocus()
+    {
+        var buttons = new[] { btnBuy, btnDecline, btnCancel };
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var img = buttons[i]!.GetComponent<Image>()!;
+            img.OutlineColor = Color.FromRgb(0x174ea6);
+            img.OutlineWidth = i == Focus ? 6 : 0;
+        }
     }
 
     void EnsureUi()

@@ -112,6 +112,7 @@ public static class BackendSetup
                 {
                     Url = BackendOptions.EmbeddedUrl,
                     DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
+                    Tracking = new TrackingOptions { DefaultCountry = MachineCountry() },
                     // The same key as the desktop store's, so the embedded backend can check its receipts.
                     Store = DesktopStoreKeySettings(app.DataDirectory),
                     StoreApi = KorvexSetup.EmbeddedStoreApi(services.Get<KorvexCredentials>()),
@@ -131,6 +132,19 @@ public static class BackendSetup
             services.Register<IStoreBilling>(rt.AddSystem(FramePhase.Late, new DesktopStore(rt, files, () => Mowlark.Server.Store.StoreReceipts.Create(DesktopStoreKeySettings(app.DataDirectory)))));
     }
 
+    /// <summary>The embedded backend serves this machine alone, so its user is where the machine's region says.</summary>
+    static string MachineCountry()
+    {
+        try
+        {
+            var code = System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName.ToUpperInvariant();
+            return code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : "";
+        }
+        catch (ArgumentException)
+        {
+            return "";
+        }
+    }
     /// <summary>
     /// The store signs with the private key given in MOWLARK_Store__PrivateKeyPem, else with the key file of the
     /// data folder, made on first use and shared with the embedded backend that checks the receipts.

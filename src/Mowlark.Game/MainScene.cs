@@ -29,9 +29,3 @@ public static class MainScene
         root.AddComponent<DontDestroyCode>();
     }
 }
-
-/// <summary>Builds the launcher scene; until consent handling is in, it goes straight to "main".</summary>
-public static class LauncherScene
-{
-    public static void Build(Scene scene) => new SceneObject("Launcher", scene).AddComponent<CreateGrassCode>();
-}

@@ -103,6 +103,7 @@ public static class BackendApp
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
         LegalPages.Map(app);
+        TrackingEndpoints.Map(app);
         StoreApiEndpoints.Map(app);
         app.MapGet("/health", (BackendStore s) => s.IsHealthy()
             ? Results.Json(new { status = "ok" }, ServerJson.Options)

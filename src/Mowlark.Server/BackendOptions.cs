@@ -55,6 +55,9 @@ public sealed class BackendOptions
         ["test_3"] = 0.25,
     };
 
+    /// <summary>The tracking endpoint's regions and message.</summary>
+    public TrackingOptions Tracking { get; set; } = new();
+
     public string ResolveContentPath() =>
         string.IsNullOrWhiteSpace(ContentPath)
             ? Path.Combine(AppContext.BaseDirectory, "content")
@@ -80,6 +83,7 @@ public sealed class BackendOptions
         }
         if (VariantWeights.Values.Sum() <= 0)
             throw new ArgumentException("At least one variant needs a weight above 0.");
+        Tracking.Validate();
         StoreApi.Validate();
     }
 
@@ -109,6 +113,7 @@ public sealed class BackendOptions
         if (config["RandomSeed"] is { Length: > 0 } seed)
             options.RandomSeed = int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture);
 
+        options.Tracking = TrackingOptions.FromConfiguration(config);
         options.Store = new StoreKeySettings
         {
             PrivateKeyPem = config["Store:PrivateKeyPem"],

@@ -282,8 +282,7 @@ public sealed class GameHarness : IDisposable
         ownsDirectory = false;
         Dispose();
         whileStopped?.Invoke(DataDirectory);
-        return Start(scene, options.Seed ?? 1, o => options with { StartScene = scene, LogSinks = o.LogSinks }, DataDirectory,
-            DecidedConsent);
+        return Start(scene, options.Seed ?? 1, o => options with { StartScene = scene, LogSinks = o.LogSinks }, DataDirectory, DecidedConsent);
     }
 
     /// <summary>

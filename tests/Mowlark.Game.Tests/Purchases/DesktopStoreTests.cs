@@ -167,6 +167,7 @@ public sealed class DesktopStoreTests : IDisposable
     public void Sheet_is_worked_with_the_keyboard()
     {
         var (store, listener) = Start();
+        var focus = UiFocusNavigator.For(host.Runtime);
         void Press(Key key)
         {
             host.Runtime.Input.SetKey(key, true);
@@ -174,23 +175,25 @@ public sealed class DesktopStoreTests : IDisposable
             host.Runtime.Input.SetKey(key, false);
             host.Step();
         }
+        void FocusOn(string button, Key key)
+        {
+            for (int i = 0; i < 4 && focus.Focused?.Name != button; i++) Press(key);
+            Assert.Equal(button, focus.Focused?.Name);
+        }
 
         store.InitiatePurchase(Pack);
         Press(Key.Escape);
         Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
 
         store.InitiatePurchase(Pack);
-        Press(Key.Down);
-        Assert.Equal(1, store.Focus);
+        FocusOn("BtnDecline", Key.Down);
         Press(Key.Enter);
         Assert.Equal(DesktopStore.SheetState.Declined, store.Sheet);
-        Press(Key.Enter);
+        Press(Key.Escape);
         Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
 
         store.InitiatePurchase(NoAds);
-        Assert.Equal(0, store.Focus);
-        Press(Key.Up);
-        Press(Key.Down);
+        FocusOn("BtnBuy", Key.Up);
         Press(Key.Enter);
         host.StepSeconds(1f);
         Assert.Equal(NoAds, Assert.Single(listener.Processed).Id);

@@ -95,9 +95,6 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
     public IEnumerable<(string ProductId, string TransactionId, bool Delivered)> Ledger =>
         ledger.Select(e => (e.ProductId, e.TransactionId, e.State == LedgerState.Delivered));
 
-    /// <summary>The sheet's keyboard focus: 0 Buy, 1 the declined card, 2 Cancel.</summary>
-    public int Focus { get; private set; }
-
     /// <summary>The line under the product on the open sheet.</summary>
     public string SheetStatusText => Sheet == SheetState.Closed ? "" : statusText?.Content ?? "";
 
@@ -223,24 +220,12 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         if (initTimer >= 0 && (initTimer -= dt) < 0) FinishInitialize();
         if (processTimer >= 0 && (processTimer -= dt) < 0) Paid();
         if (restoreTimer >= 0 && (restoreTimer -= dt) < 0) FinishRestore();
-        // The sheet answers the keyboard too: Up, Down and Tab move the focus, Enter presses the focused
-        // button (Buy at first), Escape cancels; on the declined message either key dismisses it.
-        var input = rt.Input;
-        if (Sheet == SheetState.Choosing)
+        // Arrows, Enter and the pad reach the sheet's buttons through the UI focus (the shade covers the
+        // screen); Escape backs out of the sheet as it does out of a window.
+        if (rt.Input.GetKeyDown(Key.Escape))
         {
-            if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab)) MoveFocus(1);
-            else if (input.GetKeyDown(Key.Up)) MoveFocus(-1);
-            else if (input.GetKeyDown(Key.Escape)) Cancel();
-            else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
-            {
-                if (Focus == 0) Buy();
-                else if (Focus == 1) Decline();
-                else Cancel();
-            }
-        }
-        else if (Sheet == SheetState.Declined && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)))
-        {
-            Acknowledge();
+            if (Sheet == SheetState.Choosing) Cancel();
+            else if (Sheet == SheetState.Declined) Acknowledge();
         }
     }
 
@@ -434,7 +419,6 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         EnsureUi();
         sheetProduct = product;
         Sheet = SheetState.Choosing;
-        Focus = 0;
         ShowSheet();
         root!.SetActive(true);
     }
@@ -463,24 +447,6 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         btnDecline!.SetActive(choosing);
         btnCancel!.SetActive(choosing);
         btnOk!.SetActive(Sheet == SheetState.Declined);
-        ShowFocus();
-    }
-
-    void MoveFocus(int step)
-    {
-        Focus = (Focus + step + 3) % 3;
-        ShowFocus();
-    }
-
-    void ShowFocus()
-    {
-        var buttons = new[] { btnBuy, btnDecline, btnCancel };
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var img = buttons[i]!.GetComponent<Image>()!;
-            img.OutlineColor = Color.FromRgb(0x174ea6);
-            img.OutlineWidth = i == Focus ? 6 : 0;
-        }
     }
 
     void EnsureUi()

@@ -222,7 +222,7 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         if (restoreTimer >= 0 && (restoreTimer -= dt) < 0) FinishRestore();
         // Arrows, Enter and the pad reach the sheet's buttons through the UI focus (the shade covers the
         // screen); Escape backs out of the sheet as it does out of a window.
-        if (rt.Input.GetKeyDown(Key.Escape))
+        if (rt.Input.GetKeyDown(Key.Escape) || rt.Input.GetPadButtonDown(PadButton.B))
         {
             if (Sheet == SheetState.Choosing) Cancel();
             else if (Sheet == SheetState.Declined) Acknowledge();

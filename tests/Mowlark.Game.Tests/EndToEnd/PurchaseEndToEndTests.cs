@@ -16,7 +16,8 @@ public class PurchaseEndToEndTests
         {
             // Generous on wall-clock time: these runs start the whole game up to three times on a busy machine.
             h.RunUntilPlaying(downloadSeconds: 60);
-            Assert.True(h.RunUntilStoreReady(), "the server start-up or the store did not finish");
+            Assert.True(h.RunUntilStoreReady(), "the server start-up or the store did not finish: "
+                + string.Join(" | ", h.Log.Lines.Where(l => l.Contains("orvex", StringComparison.Ordinal) || l.Contains("store", StringComparison.Ordinal)).TakeLast(10)));
             return h;
         }
         catch

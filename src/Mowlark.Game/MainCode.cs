@@ -58,6 +58,8 @@ public sealed partial class MainCode : Component
     public void StartUp()
     {
         InitData();
+        RepairInterruptedSave();
+        if (Store.GetInt("check") == 0) MoveStrayGrassFilesAside();
         deferDurableSave = true;
         try
         {
@@ -79,7 +81,7 @@ public sealed partial class MainCode : Component
             deferDurableSave = false;
         }
         // One durable commit for the whole loop: an interrupted start-up leaves the previous save intact.
-        Store.Save();
+        CommitSaveUnit();
         VolumeApplied?.Invoke(data_volume);
     }
 

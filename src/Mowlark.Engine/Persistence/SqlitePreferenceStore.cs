@@ -101,12 +101,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// Writes every change since the last save in one transaction. On failure the file keeps the previous save,
     /// the error is logged and the changes stay pending for the next call.
     /// </summary>
-    public void Save()
+    public void Save() => TrySave();
+
+    /// <inheritdoc cref="Save"/>
+    /// <returns>True when every change is on disk; false when the file keeps the previous save.</returns>
+    public bool TrySave()
     {
         if (connection == null)
         {
             Logger()?.Error($"preferences not saved: no database at {Path}");
-            return;
+            return false;
         }
         var rows = new List<string>();
         foreach (var k in touched) if (!SameAsSaved(k)) rows.Add(k);
@@ -114,7 +118,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             touched.Clear();
             LastSaveRowCount = 0;
-            return;
+            return true;
         }
         try
         {
@@ -148,7 +152,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
         {
             Logger()?.Error($"preferences not saved ({Path}): {ex.Message}");
-            return;
+            return false;
         }
         foreach (var k in rows)
         {
@@ -157,6 +161,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         touched.Clear();
         LastSaveRowCount = rows.Count;
+        return true;
     }
 
     /// <summary>Saves what is still pending (preferences written at quit survive, as players expect) and closes the file.</summary>

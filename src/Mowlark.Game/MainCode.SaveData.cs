@@ -300,6 +300,7 @@ public sealed partial class MainCode
         var loader = new Loader(s);
         VisitGlobal(loader);
         VisitDay(loader, day);
+        ClampLoaded(day);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mowlark.Engine;
 using Mowlark.Engine.Hosting;
+using Mowlark.Engine.Persistence;
 using Mowlark.Game;
 
 namespace Mowlark.Desktop;
@@ -20,6 +21,7 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Bot { get; init; }
     public bool DemoDrag { get; init; }
+    public bool Verbose { get; init; }
 
     public const string Usage = """
         Usage: mowlark [options]
@@ -30,10 +32,12 @@ public sealed record CommandLine
           --screenshot PATH  write a PNG of the last frame
           --shot-every N     also write PATH-<frame>.png every N frames (with --screenshot)
           --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
+                             (while a web request is out, no faster than the clock)
           --scene NAME       start scene
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
           --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
+          --verbose          debug lines on the console too (the log file always has them)
           --help             this text
         """;
 
@@ -69,6 +73,7 @@ public sealed record CommandLine
                 "--no-msaa" => c with { Msaa = false },
                 "--bot" => c with { Bot = true },
                 "--demo-drag" => c with { DemoDrag = true },
+                "--verbose" => c with { Verbose = true },
                 "--help" or "-h" => c with { Help = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };
@@ -87,6 +92,8 @@ public sealed record CommandLine
 public static class Program
 {
     public const string LogFileName = "mowlark.log";
+    /// <summary>The previous run's log, kept so a crash's log survives the next start.</summary>
+    public const string PreviousLogFileName = "mowlark.log.1";
 
     public static int Main(string[] args)
     {
@@ -108,18 +115,31 @@ public static class Program
         }
 
         var dataDir = Path.GetFullPath(cl.DataDirectory ?? GameApp.DefaultDataDirectory());
-        StreamWriter? logFile = null;
-        var stdout = new TextLogSink(Console.Out);
+        // The folder is checked and held before anything is written to it, the log included.
+        DataFolderLock folderLock;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, LogFileName), FileMode.Create, FileAccess.Write, FileShare.Read));
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("mowlark: " + e.Message);
+            if (!cl.Headless) MessageWindow.Show("Mowlark cannot start", e.Message);
+            return 1;
+        }
+        StreamWriter? logFile = null;
+        var console = new LevelLogSink(new TextLogSink(Console.Out), cl.Verbose ? LogLevel.Debug : LogLevel.Info);
+        try
+        {
+            string logPath = Path.Combine(dataDir, LogFileName);
+            if (File.Exists(logPath)) File.Move(logPath, Path.Combine(dataDir, PreviousLogFileName), overwrite: true);
+            logFile = new StreamWriter(new FileStream(logPath, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"cannot write the log file in {dataDir}: {e.Message}");
         }
-        var sinks = new List<ILogSink> { stdout };
+        var sinks = new List<ILogSink> { console };
         if (logFile != null) sinks.Add(new TextLogSink(logFile));
 
         // Exceptions on other threads end the process; make sure the reason reaches the log first.
@@ -140,7 +160,9 @@ public static class Program
                 ExtraScenes = GrassRigScene.Builders,
                 Headless = cl.Headless,
                 LogSinks = sinks,
+                FolderLock = folderLock,
             });
+            using var signals = QuitSignals.Install(app.Runtime);
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
                 cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);
@@ -166,6 +188,7 @@ public static class Program
         finally
         {
             app?.Dispose();
+            if (app == null) folderLock.Dispose();
             logFile?.Dispose();
         }
     }

@@ -35,6 +35,8 @@ public sealed partial class MainCode
     // What each grass file holds as far as this run knows (null: unknown, so the next save writes it).
     readonly byte[]?[] grassOnDisk = new byte[DataCode.DAY_MAX * DataCode.GRASS_TYPE_MAX][];
     readonly List<StagedGrass> staged = new();
+    // Set while the start-up loads a store that had no save data yet.
+    bool firstRunStartUp;
     bool stagingFailed;
 
     readonly record struct StagedGrass(int Day, int Area, string Pending, byte[] Content);
@@ -72,7 +74,7 @@ public sealed partial class MainCode
                 if (!f.Exists(name))
                 {
                     // Every file is missing on a first run; later it means a file was lost.
-                    if (Store.GetInt("check") == 0) Engine.Log.Debug($"load grass data: {name} not written yet");
+                    if (firstRunStartUp || Store.GetInt("check") == 0) Engine.Log.Debug($"load grass data: {name} not written yet");
                     else Engine.Log.Warning($"load grass data is error... {name} is missing; its grass starts uncut");
                     continue;
                 }

@@ -59,7 +59,8 @@ public sealed partial class MainCode : Component
     {
         InitData();
         RepairInterruptedSave();
-        if (Store.GetInt("check") == 0) MoveStrayGrassFilesAside();
+        firstRunStartUp = Store.GetInt("check") == 0;
+        if (firstRunStartUp) MoveStrayGrassFilesAside();
         deferDurableSave = true;
         try
         {
@@ -79,6 +80,7 @@ public sealed partial class MainCode : Component
         finally
         {
             deferDurableSave = false;
+            firstRunStartUp = false;
         }
         // One durable commit for the whole loop: an interrupted start-up leaves the previous save intact.
         CommitSaveUnit();

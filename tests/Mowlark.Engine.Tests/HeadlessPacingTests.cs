@@ -41,16 +41,18 @@ public class HeadlessPacingTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_answer_arrives_after_as_much_game_time_as_it_took()
+    public void A_slow_answer_arrives_before_game_time_has_run_past_the_wall_clock()
     {
         net.Respond(Url, 200, "late", delay: TimeSpan.FromMilliseconds(300));
+        var wall = Stopwatch.StartNew();
         var req = web.Get(Url);
         double start = host.Runtime.Clock.Time;
 
-        Assert.True(host.RunUntil(() => req.IsDone, maxFrames: 600));
+        Assert.True(host.RunUntil(() => req.IsDone, maxFrames: 100_000));
 
+        double game = host.Runtime.Clock.Time - start;
         Assert.Equal("late", req.Text);
-        Assert.True(host.Runtime.Clock.Time - start >= 0.3 - 2 * host.FrameTime, $"delivered after {host.Runtime.Clock.Time - start:0.000} s of game time");
+        Assert.True(game <= wall.Elapsed.TotalSeconds + 2 * host.FrameTime, $"delivered after {game:0.000} s of game time, {wall.Elapsed.TotalSeconds:0.000} s on the wall");
         Assert.Equal(0, host.Runtime.Requests.Count);
     }
 

@@ -54,9 +54,9 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    // While a request is out, each frame waits until the previous one has lasted as long on the wall clock as it
-    // advanced game time (either clock: time-outs read the scaled one, pause timers the unscaled one). Game time
-    // then leads the wall clock by one frame at most.
+    // While a request is out, each frame waits until the wall clock has caught up with the game time (either clock:
+    // time-outs read the scaled one, pause timers the unscaled one) that passed since the request went out. Both are
+    // measured from that moment, so early wake-ups of the wait cannot add up: game time leads by one frame at most.
     void Pace()
     {
         var requests = Runtime.Requests;
@@ -66,22 +66,24 @@ public sealed class HeadlessHost : IDisposable
             pacing = false;
             return;
         }
-        if (pacing)
+        if (!pacing)
+        {
+            pacing = true;
+            paceGameStart = clock.Time;
+            paceUnscaledStart = clock.UnscaledTime;
+            wall.Restart();
+            return;
+        }
+        long waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (true)
         {
             double advanced = Math.Max(clock.Time - paceGameStart, clock.UnscaledTime - paceUnscaledStart);
             double ahead = advanced - wall.Elapsed.TotalSeconds;
-            if (ahead > 0)
-            {
-                long waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                // The last answer ends the wait early: nothing is out any more, so the frame may run at once.
-                requests.WaitIdle(TimeSpan.FromSeconds(ahead));
-                PacedSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(waitStart).TotalSeconds;
-            }
+            if (ahead <= 0) break;
+            // The last answer ends the wait early: nothing is out any more, so the frame may run at once.
+            if (requests.WaitIdle(TimeSpan.FromSeconds(Math.Max(ahead, 0.001)))) break;
         }
-        pacing = true;
-        paceGameStart = clock.Time;
-        paceUnscaledStart = clock.UnscaledTime;
-        wall.Restart();
+        PacedSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(waitStart).TotalSeconds;
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>

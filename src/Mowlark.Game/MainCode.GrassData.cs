@@ -74,8 +74,15 @@ public sealed partial class MainCode
                 if (!f.Exists(name))
                 {
                     // Every file is missing on a first run; later it means a file was lost.
-                    if (firstRunStartUp || Store.GetInt("check") == 0) Engine.Log.Debug($"load grass data: {name} not written yet");
-                    else Engine.Log.Warning($"load grass data is error... {name} is missing; its grass starts uncut");
+                    if (firstRunStartUp || Store.GetInt("check") == 0)
+                    {
+                        Engine.Log.Debug($"load grass data: {name} not written yet");
+                    }
+                    else
+                    {
+                        Engine.Log.Warning($"load grass data is error... {name} is missing; its grass starts uncut");
+                        ForgetCut(day, n);
+                    }
                     continue;
                 }
                 data = f.ReadAllBytes(name);
@@ -84,12 +91,14 @@ public sealed partial class MainCode
             {
                 MoveGrassFileAside(name, "unreadable: " + e.Message);
                 ClearRow(day, n);
+                ForgetCut(day, n);
                 continue;
             }
             if (data.Length < DataCode.GRASS_MAX)
             {
                 MoveGrassFileAside(name, $"{data.Length} bytes");
                 ClearRow(day, n);
+                ForgetCut(day, n);
                 continue;
             }
             var row = GrassArray(n);
@@ -111,6 +120,13 @@ public sealed partial class MainCode
         {
             Engine.Log.Warning($"load grass data is error... {name} is damaged ({why}) and could not be moved aside ({e.Message}); its grass starts uncut");
         }
+    }
+
+    // A patch that starts uncut has nothing cut to count: the store's progress of it goes with the lost file.
+    void ForgetCut(int day, int area)
+    {
+        data_total_grass[day, area] = 0;
+        data_use_grass[day, area] = 0;
     }
 
     void ClearRow(int day, int area)

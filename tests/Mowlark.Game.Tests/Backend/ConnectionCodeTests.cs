@@ -181,6 +181,7 @@ public class ConnectionCodeTests
 
         Assert.Equal(ConnectionCode.CONNECTION_ERROR, rig.Download());
         Assert.Contains("***** error:exception", rig.Log.Lines);
+        Assert.Contains(rig.Log.Lines, l => l.StartsWith($"parameter download failed: HTTP {status} "));
     }
 
     [Fact]
@@ -190,6 +191,7 @@ public class ConnectionCodeTests
         rig.Http.Fail(DownloadRig.Url("def"));
 
         Assert.Equal(ConnectionCode.CONNECTION_ERROR, rig.Download());
+        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("parameter download failed: network error: connection refused"));
     }
 
     [Fact]
@@ -204,6 +206,7 @@ public class ConnectionCodeTests
         double waited = rig.Runtime.Clock.Time - start;
         Assert.InRange(waited, 90.0, 90.75);
         Assert.Contains("TimeOut", rig.Log.Lines);
+        Assert.Contains(rig.Log.Lines, l => l.StartsWith("parameter download failed: no answer within 90 s"));
     }
 
     [Fact]

@@ -50,9 +50,9 @@ public sealed class DataFolderLock : IDisposable
         {
             throw new DataFolderException($"data folder {folder} cannot be written: {Reason(e)}");
         }
-        catch (IOException e) when (File.Exists(lockPath))
+        catch (IOException) when (File.Exists(lockPath))
         {
-            throw new DataFolderException($"data folder {folder} is in use by another running Mowlark ({Reason(e)})");
+            throw new DataFolderException($"data folder {folder} is in use by another running Mowlark");
         }
         catch (IOException e)
         {

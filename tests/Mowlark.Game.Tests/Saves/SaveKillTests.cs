@@ -57,16 +57,26 @@ public class SaveKillTests
     public void Saves_killed_at_random_instants_of_start_up_play_and_quit_restart_from_one_save()
     {
         int[] kills = new int[3];
-        string playFolder = NewFolder(), quitFolder = NewFolder();
-        Parallel.Invoke(
-            () => Phase(0, seed: 11, attempt => RunAndKill(NewFolderFor(attempt, out var f), 3, "starting", Jitter(11, attempt, 400)) ? f : null),
-            () => Phase(1, seed: 12, attempt => RunAndKill(playFolder, 40, "saved " + (Rounds(playFolder) + 3), Jitter(12, attempt, 25)) ? playFolder : null),
-            () => Phase(2, seed: 13, attempt => RunAndKill(quitFolder, 1, "quitting", Jitter(13, attempt, 8)) ? quitFolder : null));
+        var folders = new System.Collections.Concurrent.ConcurrentBag<string>();
+        string Fresh() { var f = NewFolder(); folders.Add(f); return f; }
+        string playFolder = Fresh(), quitFolder = Fresh();
+        try
+        {
+            Parallel.Invoke(
+                // Each start-up kill hits a first run: that is when the start-up writes every file.
+                () => Phase(0, attempt => Fresh() is var f && RunAndKill(f, 3, "starting", Jitter(11, attempt, 400)) ? f : null),
+                () => Phase(1, attempt => RunAndKill(playFolder, 40, "saved " + (Rounds(playFolder) + 3), Jitter(12, attempt, 25)) ? playFolder : null),
+                () => Phase(2, attempt => RunAndKill(quitFolder, 1, "quitting", Jitter(13, attempt, 8)) ? quitFolder : null));
+        }
+        finally
+        {
+            foreach (var f in folders) TryDelete(f);
+        }
 
         Assert.True(kills.Sum() >= 21, $"kills per phase: {string.Join(", ", kills)}");
         Assert.All(kills, k => Assert.True(k >= 5, $"kills per phase: {string.Join(", ", kills)}"));
 
-        void Phase(int phase, int seed, Func<int, string?> killOnce)
+        void Phase(int phase, Func<int, string?> killOnce)
         {
             for (int attempt = 0; attempt < 20 && kills[phase] < 7; attempt++)
             {
@@ -78,8 +88,11 @@ public class SaveKillTests
         }
     }
 
-    // The start-up phase kills a first run each time: that is when the start-up writes every file.
-    static string NewFolderFor(int attempt, out string folder) => folder = NewFolder();
+    static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
 
     static int Jitter(int seed, int attempt, int maxMs) => new Random(seed * 1000 + attempt).Next(0, maxMs + 1);
 
@@ -192,5 +205,7 @@ public class SaveKillTests
                 break;
         }
         Assert.Null(restarted.Mismatch(folder));
+        restarted.Dispose();
+        TryDelete(folder);
     }
 }

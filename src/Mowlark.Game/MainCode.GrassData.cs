@@ -158,12 +158,12 @@ public sealed partial class MainCode
         int generation = SaveGeneration + 1;
         for (int n = 0; n < DataCode.GRASS_TYPE_MAX; n++)
         {
-            var src = GrassArray(n);
-            var buffer = new byte[DataCode.GRASS_MAX];
-            for (int k = 0; k < DataCode.GRASS_MAX; k++) buffer[k] = src[day, k];
+            // A row of the rectangular array is contiguous, so it can be compared and copied as one span.
+            var row = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref GrassArray(n)[day, 0], DataCode.GRASS_MAX);
             int slot = day * DataCode.GRASS_TYPE_MAX + n;
             int already = staged.FindIndex(s => s.Day == day && s.Area == n);
-            if (already < 0 && grassOnDisk[slot] is { } onDisk && onDisk.AsSpan().SequenceEqual(buffer) && f.Exists(GrassFileName(day, n))) continue;
+            if (already < 0 && grassOnDisk[slot] is { } onDisk && row.SequenceEqual(onDisk) && f.Exists(GrassFileName(day, n))) continue;
+            var buffer = row.ToArray();
             string pending = StagedName(day, n, generation);
             try
             {

@@ -24,6 +24,12 @@ public sealed record GameAppOptions
     public Action<ServiceRegistry>? ConfigureServices { get; init; }
     /// <summary>The data folder's lock when the caller took it already (the desktop host takes it before its log file); the app releases it.</summary>
     public Engine.Persistence.DataFolderLock? FolderLock { get; init; }
+    /// <summary>The link the game was opened with ("mowlark://open?optout=1"); other schemes are refused.</summary>
+    public string? LaunchUrl { get; init; }
+    /// <summary>The consent forms treat the player as being in the EEA (testing the consent form).</summary>
+    public bool ConsentDebugEea { get; init; }
+    /// <summary>The tracking endpoint treats the player as being in France (testing the consent dialog).</summary>
+    public bool ConsentDebugArea { get; init; }
 }
 
 /// <summary>A scene the application can load by name.</summary>
@@ -54,6 +60,7 @@ public sealed class GameApp : IDisposable
     [
         PlatformSetup.Register,
         BackendSetup.Register,
+        ConsentSetup.Register,
     ];
 
     readonly Engine.Persistence.DataFolderLock? folderLock;

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Mowlark.Server.Store;
 
 namespace Mowlark.Server;
 
@@ -34,6 +35,18 @@ public sealed class BackendOptions
     /// <summary>Where an embedded backend writes its warnings and errors (for example the game's own log); not disposed by the backend.</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 
+    /// <summary>The store's receipt keys ("Store:PrivateKeyPem", "Store:PublicKeyPem", "Store:KeyFile").</summary>
+    public StoreKeySettings Store { get; set; } = new();
+
+    /// <summary>The store-server API under /api/ (settings section "Korvex").</summary>
+    public StoreApi.StoreApiOptions StoreApi { get; set; } = new();
+
+    /// <summary>Checks the store's signature on purchase tokens; null: the store key settings decide.</summary>
+    public StoreApi.IPurchaseTokenVerifier? PurchaseVerifier { get; set; }
+
+    /// <summary>Clock of the store-server API (tests move it); null for the system clock.</summary>
+    public TimeProvider? StoreApiClock { get; set; }
+
     public static Dictionary<string, double> DefaultWeights() => new(StringComparer.Ordinal)
     {
         ["def"] = 0.25,
@@ -41,6 +54,9 @@ public sealed class BackendOptions
         ["test_2"] = 0.25,
         ["test_3"] = 0.25,
     };
+
+    /// <summary>The tracking endpoint's regions and message.</summary>
+    public TrackingOptions Tracking { get; set; } = new();
 
     public string ResolveContentPath() =>
         string.IsNullOrWhiteSpace(ContentPath)
@@ -71,6 +87,8 @@ public sealed class BackendOptions
         }
         if (VariantWeights.Values.Sum() <= 0)
             throw new ArgumentException("At least one variant needs a weight above 0.");
+        Tracking.Validate();
+        StoreApi.Validate();
     }
 
     /// <summary>
@@ -97,6 +115,20 @@ public sealed class BackendOptions
         if (config["RandomSeed"] is { Length: > 0 } seed)
             options.RandomSeed = int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture);
 
+        options.Tracking = TrackingOptions.FromConfiguration(config);
+        options.Store = new StoreKeySettings
+        {
+            PrivateKeyPem = config["Store:PrivateKeyPem"],
+            PublicKeyPem = config["Store:PublicKeyPem"],
+            // Only a development server makes up its own key pair; elsewhere the key is given.
+            KeyFile = config["Store:KeyFile"] is { Length: > 0 } keyFile
+                ? keyFile
+                : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath))!, StoreReceipts.KeyFileName),
+            GenerateWhenUnset = IsDevelopment(),
+        };
+
+        Mowlark.Server.StoreApi.StoreApiOptions.Bind(config, options.StoreApi);
+
         // Sources merge key by key: to hand out only "b", give the other names a weight of 0.
         var weights = config.GetSection("VariantWeights").GetChildren().ToList();
         if (weights.Count > 0)
@@ -121,9 +153,13 @@ public sealed class BackendOptions
     public static readonly IReadOnlyList<string> Switches =
         ["Url", "urls", "DatabasePath", "ContentPath", "MaxBodyBytes", "MaxBatchEvents", "RandomSeed"];
 
+    /// <summary>Sections whose keys the command line may set ("--Korvex:AppId x").</summary>
+    public static readonly IReadOnlyList<string> Sections = ["VariantWeights:", "Store:", "Korvex:", "Tracking:"];
+
     public const string Usage = """
         Usage: Mowlark.Server [--urls URL[;URL]] [--DatabasePath FILE] [--ContentPath DIR]
                               [--MaxBodyBytes N] [--MaxBatchEvents N] [--RandomSeed N] [--VariantWeights:NAME W]
+                              [--Store:KEY V] [--Korvex:KEY V] [--Tracking:KEY V]
           --urls / --Url   listen address (also ASPNETCORE_URLS or MOWLARK_Url; default http://127.0.0.1:5080)
           Settings also come from appsettings.json and MOWLARK_* environment variables; the command line wins.
         """;
@@ -137,8 +173,8 @@ public sealed class BackendOptions
             if (key == null) throw new ArgumentException($"unexpected argument '{a}'");
             bool inline = key.Contains('=');
             if (inline) key = key[..key.IndexOf('=')];
-            bool known = (key.StartsWith("VariantWeights:", StringComparison.OrdinalIgnoreCase) && key.Length > "VariantWeights:".Length)
-                         || Switches.Any(s => s.Equals(key, StringComparison.OrdinalIgnoreCase));
+            bool known = Switches.Any(s => s.Equals(key, StringComparison.OrdinalIgnoreCase))
+                         || Sections.Any(s => key.Length > s.Length && key.StartsWith(s, StringComparison.OrdinalIgnoreCase));
             if (!known) throw new ArgumentException($"unknown switch '{a}'");
             if (!inline && ++i >= args.Length) throw new ArgumentException($"{a} needs a value");
         }
@@ -156,4 +192,7 @@ public sealed class BackendOptions
         }
         return StandaloneUrl;
     }
+    static bool IsDevelopment() =>
+        string.Equals(Environment.GetEnvironmentVariable("ASPNETCORE_ENVIRONMENT") ?? Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT"),
+            "Development", StringComparison.OrdinalIgnoreCase);
 }

@@ -1,6 +1,6 @@
 namespace Mowlark.Game;
 
-// Pet bonuses and the speed-boots purchase read straight from the save data until the pet and store work gives them owners.
+// Pet bonuses read straight from the save data until the pet work gives them an owner.
 public static class PetAndPurchaseSeams
 {
     /// <summary>Pet-table type of the pet that is out, or -1 with no pet out.</summary>
@@ -25,7 +25,4 @@ public static class PetAndPurchaseSeams
 
     /// <summary>Speed pet: the walk speed scaled by L / 1000.</summary>
     public static float MixPetParam2(MainCode main, DataCode data, float num) => PetLevelParam(main, data) / 1000f * num;
-
-    /// <summary>The VIP pack includes permanent speed boots.</summary>
-    public static bool PurchaseCheckSpeedBoots(MainCode main) => main.data_purchase_vip_pack == 1;
 }

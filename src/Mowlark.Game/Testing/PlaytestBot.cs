@@ -125,6 +125,7 @@ public sealed class PlaytestBot : IFrameSystem
     {
         if (!IsPlaying)
         {
+            ConsentAnswer.Step(this);
             Release();
             return;
         }

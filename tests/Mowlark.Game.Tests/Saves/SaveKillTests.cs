@@ -12,17 +12,19 @@ public class SaveKillTests
     static string NewFolder() => Directory.CreateTempSubdirectory("mowlark-kill-").FullName;
 
     /// <summary>Starts the probe, waits for <paramref name="line"/>, waits <paramref name="delayMs"/> more and kills it. False if it ended first.</summary>
-    static bool RunAndKill(string folder, int rounds, string line, int delayMs)
+    static bool RunAndKill(string folder, int rounds, string line, int delayMs, bool hold = false)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = hold,
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Mowlark.SaveProbe.dll"));
         psi.ArgumentList.Add(folder);
         psi.ArgumentList.Add(rounds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (hold) psi.ArgumentList.Add("hold");
         var seen = new ManualResetEventSlim();
         var errors = new System.Text.StringBuilder();
         using var p = Process.Start(psi)!;
@@ -34,6 +36,11 @@ public class SaveKillTests
         {
             bool reached = seen.Wait(TimeSpan.FromSeconds(60));
             lock (errors) Assert.True(reached || p.HasExited, $"probe never printed '{line}': {errors}");
+            if (hold && !p.HasExited)
+            {
+                p.StandardInput.WriteLine();
+                p.StandardInput.Flush();
+            }
             Thread.Sleep(delayMs);
         }
         finally
@@ -57,16 +64,15 @@ public class SaveKillTests
     public void Saves_killed_at_random_instants_of_start_up_play_and_quit_restart_from_one_save()
     {
         int[] kills = new int[3];
-        var folders = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var folders = new List<string>();
         string Fresh() { var f = NewFolder(); folders.Add(f); return f; }
         string playFolder = Fresh(), quitFolder = Fresh();
         try
         {
-            Parallel.Invoke(
-                // Each start-up kill hits a first run: that is when the start-up writes every file.
-                () => Phase(0, attempt => Fresh() is var f && RunAndKill(f, 3, "starting", Jitter(11, attempt, 400)) ? f : null),
-                () => Phase(1, attempt => RunAndKill(playFolder, 40, "saved " + (Rounds(playFolder) + 3), Jitter(12, attempt, 25)) ? playFolder : null),
-                () => Phase(2, attempt => RunAndKill(quitFolder, 1, "quitting", Jitter(13, attempt, 8)) ? quitFolder : null));
+            // Each start-up kill hits a first run: that is when the start-up writes every file.
+            Phase(0, attempt => Fresh() is var f && RunAndKill(f, 3, "starting", Jitter(11, attempt, 400)) ? f : null);
+            Phase(1, attempt => RunAndKill(playFolder, 40, "saved " + (Rounds(playFolder) + 3), Jitter(12, attempt, 25)) ? playFolder : null);
+            Phase(2, attempt => RunAndKill(quitFolder, 1, "quitting", Jitter(13, attempt, 20), hold: true) ? quitFolder : null);
         }
         finally
         {

@@ -52,9 +52,10 @@ public class QuitSignalTests
             // Headless frames run fast once the tables are in: a few seconds are minutes of play.
             string log = Path.Combine(folder, "mowlark.log");
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("scene load: game", StringComparison.Ordinal)))
+            while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("### GameCode: play, day 1", StringComparison.Ordinal)))
                 await Task.Delay(100);
-            await Task.Delay(1500);
+            // Some play to save: the bot mows from its first frame.
+            await Task.Delay(2000);
             Assert.Equal(0, kill(p.Id, SIGTERM));
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             await p.WaitForExitAsync(limit.Token);
@@ -69,6 +70,7 @@ public class QuitSignalTests
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("SIGTERM: quitting", all);
         string written = File.ReadAllText(Path.Combine(folder, "mowlark.log"));
+        Assert.Contains("### GameCode: play, day 1", written);
         Assert.Contains("### quit:2", written);
         using var store = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"));
         int day = store.GetInt("data_day_index");

@@ -41,18 +41,21 @@ public class HeadlessPacingTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_answer_arrives_before_game_time_has_run_past_the_wall_clock()
+    public void A_slow_answer_arrives_after_as_much_game_time_as_it_took()
     {
         net.Respond(Url, 200, "late", delay: TimeSpan.FromMilliseconds(300));
-        var wall = Stopwatch.StartNew();
         var req = web.Get(Url);
         double start = host.Runtime.Clock.Time;
+        var wall = Stopwatch.StartNew();
 
-        Assert.True(host.RunUntil(() => req.IsDone, maxFrames: 100_000));
+        Assert.True(host.RunUntil(() => req.IsDone, maxFrames: 600));
 
-        double game = host.Runtime.Clock.Time - start;
+        // Frames that ran behind the wall clock (a busy machine) leave game time short of the delay; frames never
+        // run ahead of it, so the answer cannot come earlier in game time than it did on the wall.
         Assert.Equal("late", req.Text);
-        Assert.True(game <= wall.Elapsed.TotalSeconds + 2 * host.FrameTime, $"delivered after {game:0.000} s of game time, {wall.Elapsed.TotalSeconds:0.000} s on the wall");
+        double game = host.Runtime.Clock.Time - start;
+        Assert.True(game <= wall.Elapsed.TotalSeconds + 2 * host.FrameTime, $"delivered after {game:0.000} s of game time");
+        Assert.True(host.PacedSeconds > 0);
         Assert.Equal(0, host.Runtime.Requests.Count);
     }
 

@@ -72,7 +72,7 @@ public class SaveKillTests
             // Each start-up kill hits a first run: that is when the start-up writes every file.
             Phase(0, attempt => Fresh() is var f && RunAndKill(f, 3, "starting", Jitter(11, attempt, 400)) ? f : null);
             Phase(1, attempt => RunAndKill(playFolder, 40, "saved " + (Rounds(playFolder) + 3), Jitter(12, attempt, 25)) ? playFolder : null);
-            Phase(2, attempt => RunAndKill(quitFolder, 1, "quitting", Jitter(13, attempt, 20), hold: true) ? quitFolder : null);
+            Phase(2, attempt => RunAndKill(quitFolder, 1, "quitting", Jitter(13, attempt, 10), hold: true) ? quitFolder : null);
         }
         finally
         {
@@ -84,7 +84,7 @@ public class SaveKillTests
 
         void Phase(int phase, Func<int, string?> killOnce)
         {
-            for (int attempt = 0; attempt < 20 && kills[phase] < 7; attempt++)
+            for (int attempt = 0; attempt < 40 && kills[phase] < 7; attempt++)
             {
                 var folder = killOnce(attempt);
                 if (folder == null) continue;

@@ -51,13 +51,18 @@ public class ConnectionCodeTests
         Assert.Contains("***** success", rig.Log.Lines);
     }
 
-    [Fact]
-    public void The_shipped_document_loads_and_its_cells_read_as_numbers()
+    [Theory]
+    [InlineData("def")]
+    [InlineData("test_1")]
+    [InlineData("test_2")]
+    [InlineData("test_3")]
+    public void Every_shipped_document_loads_and_its_cells_read_as_numbers(string name)
     {
         using var rig = new DownloadRig();
-        rig.Serve(Documents.Shipped());
+        rig.Serve(Documents.Shipped(name), name: name);
 
-        Assert.Equal(ConnectionCode.CONNECTION_SUCCESS, rig.Download());
+        Assert.Equal(ConnectionCode.CONNECTION_SUCCESS, rig.Download(name));
+        Assert.DoesNotContain(rig.Log.Lines, l => l.StartsWith("parameter document is malformed"));
         Assert.Equal(1, rig.Data.GetDataDay_Day(0));
         Assert.Equal(180, rig.Data.BREAKTIME_FIRST);
     }

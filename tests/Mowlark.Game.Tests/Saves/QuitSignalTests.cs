@@ -5,6 +5,7 @@ using Mowlark.Engine.Persistence;
 namespace Mowlark.Game.Tests.Saves;
 
 /// <summary>The desktop executable, headless, stopped by a signal as a service manager or a terminal would.</summary>
+[Collection(ChildProcessCollection.Name)]
 public class QuitSignalTests
 {
     [DllImport("libc", SetLastError = true)]

@@ -7,6 +7,7 @@ using Mowlark.SaveProbe;
 namespace Mowlark.Game.Tests.Saves;
 
 /// <summary>Kills the game's save code at random instants and damages its folder; every restart must find one whole save.</summary>
+[Collection(ChildProcessCollection.Name)]
 public class SaveKillTests
 {
     static string NewFolder() => Directory.CreateTempSubdirectory("mowlark-kill-").FullName;

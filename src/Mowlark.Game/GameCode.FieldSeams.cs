@@ -33,28 +33,6 @@ public partial class GameCode
     {
     }
 
-    void SetupBooth(SceneObject booth, int status, int level)
-    {
-    }
-
-    SceneObject? BoothThrowToPoint() => objectBooth?.FindDeep("ThrowToPoint");
-
-    void SetupPetHouse(SceneObject petHouse, int status)
-    {
-    }
-
-    /// <summary>The pet house appears on the field for the first time.</summary>
-    void ShowPetHouseArrival()
-    {
-    }
-
-    void SetupPet()
-    {
-    }
-
-    /// <summary>The mower's spin as the accompanying pet changes it (a pet of type 1).</summary>
-    int PetModifiedSpin(int spin) => spin;
-
     void SetupCart(int index, SceneObject cart, int status, int use)
     {
     }

@@ -82,10 +82,6 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowBoothUnlock(bool flag) => OpenGuarded(ref window_booth_unlock, objectUIWindowBoothUnlock, "booth_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowBooth(bool flag) => OpenGuarded(ref window_booth, objectUIWindowBooth, "booth", flag, WindowMode.CameraShift);
-    public void OpenWindowPetHouseUnlock(bool flag) => OpenGuarded(ref window_pet_house_unlock, objectUIWindowPetHouseUnlock, "pet_house_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowPetHouse(bool flag) => OpenGuarded(ref window_pet_house, objectUIWindowPetHouse, "pet_house", flag, WindowMode.CameraShift);
 
     void OpenGuarded(ref bool open, SceneObject? panel, string anim, bool flag, WindowMode mode)
     {
@@ -381,10 +377,10 @@ public partial class GameCode
         if (window_cart) { PushClose(() => OpenWindowCart(false, -1)); return true; }
         if (window_item) { PushClose(() => OpenWindowItem(false, -1)); return true; }
         if (window_discovery) { PushClose(() => OpenWindowDiscovery(false, -1)); return true; }
-        if (window_booth_unlock) { PushClose(() => OpenWindowBoothUnlock(false)); return true; }
-        if (window_booth) { PushClose(() => OpenWindowBooth(false)); return true; }
-        if (window_pet_house_unlock) { PushClose(() => OpenWindowPetHouseUnlock(false)); return true; }
-        if (window_pet_house) { PushClose(() => OpenWindowPetHouse(false)); return true; }
+        if (window_booth_unlock) { PushedButtonBoothUnlockClose(); return true; }
+        if (window_booth) { PushedButtonBoothClose(); return true; }
+        if (window_pet_house_unlock) { PushedButtonPetHouseUnlockClose(); return true; }
+        if (window_pet_house) { PushedButtonPetHouseClose(); return true; }
         // The request window closes on touch and the Wi-Fi error window only through its retry.
         return false;
     }
@@ -402,9 +398,6 @@ public partial class GameCode
     public void DoneDiscoveryOpen(int index) { }
     public void DoneDiscoveryOpenTicketGet3(int index) { }
     public void DoneRequestGet(int mode) { }
-    public void DoneBoothUnlock() { }
-    public void DoneBoothLevelUp() { }
     public void DoneChangeDayGet(int multiply) { }
-    public void DonePetHouseLevelUp() { }
     public void DoneSkinUnlock(int count) { }
 }

@@ -42,6 +42,7 @@ public static class GameScene
 
         LayoutsSceneParts.Build(ctx);
         PlayerPrefab.Build(ctx);
+        PetPrefab.Build(ctx);
         EconomySceneParts.Build(ctx);
         HudBuilder.Build(ctx);
         WindowsBuilder.Build(ctx);

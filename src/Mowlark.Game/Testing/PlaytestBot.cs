@@ -71,9 +71,12 @@ public sealed class PlaytestBot : IFrameSystem
         Behaviours =
         [
             new TravelBehaviour(),
+            new BoothBehaviour(),
+            new PetHouseBehaviour(),
             new BuyUpgradesBehaviour(),
             new SellBehaviour(),
             new PickUpDropsBehaviour(),
+            new PickUpBoothDropsBehaviour(),
             new PickUpLotsBehaviour(),
             new MowBehaviour(),
             new SellBehaviour { EvenWhenNotFull = true },

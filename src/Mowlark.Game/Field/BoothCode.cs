@@ -44,6 +44,8 @@ public class BoothCode : UnlockFacilityCode
         bool old = (Data?.HUMAN_TYPE ?? 0) != 0;
         objectCustomerHumanOld?.SetActive(old);
         objectCustomer?.SetActive(!old);
+        // The payout label belongs to a working booth.
+        objectInfo?.SetActive(status == STATUS_OPEN);
         Refresh();
     }
 
@@ -62,6 +64,7 @@ public class BoothCode : UnlockFacilityCode
         base.Open();
         // The first parcel comes on the next frame.
         create_drop_timer = 0f;
+        objectInfo?.SetActive(true);
         Refresh();
     }
 

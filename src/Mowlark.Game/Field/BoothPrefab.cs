@@ -23,9 +23,9 @@ public static class BoothPrefab
         stall.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         // Crates of produce beside the stall and a price board on it.
         Part(building, "Crates", Primitives.Merge(
-            (Primitives.Box(new Vector3(0.7f, 0.5f, 0.6f)), Primitives.Place(new Vector3(-2.1f, 0.25f, 0.2f)), FieldStyle.C(p.Wood)),
-            (Primitives.Box(new Vector3(0.6f, 0.45f, 0.55f)), Primitives.Place(new Vector3(-2.0f, 0.72f, 0.2f), new Vector3(0, 15, 0)), Shade(FieldStyle.C(p.Wood), 0.85f)),
-            (Primitives.Sphere(0.2f, 6, 4), Primitives.Place(new Vector3(-2.1f, 0.98f, 0.2f)), FieldStyle.C(p.Accent)),
+            (Primitives.Box(new Vector3(0.7f, 0.5f, 0.6f)), Primitives.Place(new Vector3(2.1f, 0.25f, 0.2f)), FieldStyle.C(p.Wood)),
+            (Primitives.Box(new Vector3(0.6f, 0.45f, 0.55f)), Primitives.Place(new Vector3(2.0f, 0.72f, 0.2f), new Vector3(0, 15, 0)), Shade(FieldStyle.C(p.Wood), 0.85f)),
+            (Primitives.Sphere(0.2f, 6, 4), Primitives.Place(new Vector3(2.1f, 0.98f, 0.2f)), FieldStyle.C(p.Accent)),
             (Primitives.Box(new Vector3(1.2f, 0.5f, 0.06f)), Primitives.Place(new Vector3(0, 1.55f, 0.62f), new Vector3(-10, 0, 0)), Color.FromRgb(0x2f3b33)),
             (Primitives.Cylinder(0.16f, 0.05f, 12), Primitives.Place(new Vector3(-0.35f, 1.56f, 0.66f), new Vector3(80, 0, 0)), new Color(1f, 0.82f, 0.2f))));
         FieldModels.StandingBox(building, new Vector3(3.2f, 2.5f, 1.4f));
@@ -38,9 +38,9 @@ public static class BoothPrefab
         FacilityParts.Build(code, o, Pad, FieldStyle.C(p.Accent), Primitives.Box(new Vector3(3.5f, 2.8f, 1.7f)), new Vector3(0, 1.4f, 0));
 
         var throwPoint = new SceneObject("ThrowPoint", o);
-        throwPoint.Transform.LocalPosition = new Vector3(0.6f, 1.3f, 0.7f);
+        throwPoint.Transform.LocalPosition = new Vector3(-0.6f, 1.3f, 0.7f);
         var throwTo = new SceneObject("ThrowToPoint", o);
-        throwTo.Transform.LocalPosition = new Vector3(2.9f, 0.3f, 2.2f);
+        throwTo.Transform.LocalPosition = new Vector3(-3.1f, 0.3f, 2.4f);
         code.objectThrowPoint = throwPoint;
         code.objectThrowToPoint = throwTo;
 
@@ -57,8 +57,8 @@ public static class BoothPrefab
     static SceneObject Customer(SceneObject parent, string name, Color shirt, Color hair)
     {
         var c = new SceneObject(name, parent);
-        c.Transform.LocalPosition = new Vector3(1.9f, 0, 1.1f);
-        c.Transform.LocalEulerAngles = new Vector3(0, -120, 0);
+        c.Transform.LocalPosition = new Vector3(-1.9f, 0, 1.1f);
+        c.Transform.LocalEulerAngles = new Vector3(0, 120, 0);
         Part(c, "human", Primitives.Merge(
             (Primitives.Capsule(0.3f, 1.2f, 10, 3), Primitives.Place(new Vector3(0, 0.85f, 0)), shirt),
             (Primitives.Sphere(0.26f, 10, 7), Primitives.Place(new Vector3(0, 1.7f, 0)), new Color(0.96f, 0.8f, 0.65f)),

@@ -125,7 +125,7 @@ public sealed class BoothBehaviour : FacilityVisit, IBotBehaviour
     }
 }
 
-/// <summary>Walks over the parcels the booth threw, once a few lie there.</summary>
+/// <summary>Walks over the parcels the booth threw, once enough lie there to be worth the walk.</summary>
 public sealed class PickUpBoothDropsBehaviour : IBotBehaviour
 {
     public string Name => "pick up booth drops";
@@ -134,11 +134,7 @@ public sealed class PickUpBoothDropsBehaviour : IBotBehaviour
     {
         var g = bot.Game!;
         if (g.boothCode?.objectThrowToPoint is not { } to) return null;
-        int day = g.mainCode.data_day_index;
-        int n = 0;
-        for (int s = 0; s < GameCode.CREATE_DROP_MAX; s++)
-            if (g.mainCode.data_status_drop[day, s] == 1 && g.mainCode.data_status_drop_type[day, s] == 1) n++;
-        if (n < 3) return null;
+        if (PlaytestBot.DropsFrom(g, 1) < 8) return null;
         var p = to.Transform.Position;
         var pos = bot.PlayerPosition;
         float a = bot.Report.GameSeconds * 2.5f;

@@ -260,6 +260,16 @@ public sealed class PlaytestBot : IFrameSystem
         else runtime.Input.SetPointer(false, dragAnchor);
     }
 
+    /// <summary>Parcels lying on the field that came from a source (0 the dust box, 1 the booth).</summary>
+    public static int DropsFrom(GameCode g, int source)
+    {
+        int day = g.mainCode.data_day_index;
+        int n = 0;
+        for (int s = 0; s < GameCode.CREATE_DROP_MAX; s++)
+            if (g.mainCode.data_status_drop[day, s] == 1 && g.mainCode.data_status_drop_type[day, s] == source) n++;
+        return n;
+    }
+
     /// <summary>Taps a UI object through the input dispatcher, as a finger would; false when nothing took the tap.</summary>
     public bool Tap(SceneObject ui)
     {
@@ -404,7 +414,8 @@ public sealed class PickUpDropsBehaviour : IBotBehaviour
     public Vector3? Decide(PlaytestBot bot)
     {
         var g = bot.Game!;
-        if (g.CheckCreatedDrop() == 0 || g.dustBoxCode?.objectThrowToPoint is not { } to) return null;
+        // Only the dust box's own parcels lie here; the booth's land by the booth.
+        if (PlaytestBot.DropsFrom(g, 0) == 0 || g.dustBoxCode?.objectThrowToPoint is not { } to) return null;
         var p = to.Transform.Position;
         var pos = bot.PlayerPosition;
         // Circle the landing point: parcels scatter about a unit around it.

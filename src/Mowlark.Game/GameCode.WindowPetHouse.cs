@@ -176,9 +176,12 @@ public partial class GameCode
             {
                 var cell = w.Find("ContentSelect/Item" + i);
                 if (cell == null) continue;
+                // A slot without a name holds no pet and gets no cell.
+                string name = dataCode.GetDataPet_Name(i);
+                cell.SetActive(name.Length > 0);
                 PetIconCode.Show(cell.Find("Icon"), spritePet[i]);
                 PetIconCode.Show(cell.Find("Icon/Locked"), spritePetOff[i]);
-                FacilityText(cell, "Name/text", dataCode.GetDataPet_Name(i));
+                FacilityText(cell, "Name/text", name);
                 bool owned = m.data_pet_open[i] == 1;
                 cell.Find("Icon/Locked")?.SetActive(!owned);
                 cell.Find("ribbon")?.SetActive(owned);

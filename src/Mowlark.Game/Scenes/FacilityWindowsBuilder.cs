@@ -23,14 +23,14 @@ public static class FacilityWindowsBuilder
         WindowKit.Label(parent, name, position, size, text, fontSize, alignment, bold: bold);
 
     /// <summary>A red ribbon with the level text under "ribbon/info/text".</summary>
-    static SceneObject LevelRibbon(SceneObject parent, Vector2 position, float width)
+    static SceneObject LevelRibbon(SceneObject parent, Vector2 position, float width, float height = 84)
     {
-        var ribbon = Ui.CreateImage("ribbon", parent, position, new Vector2(width, 84), Ribbon, 20);
+        var ribbon = Ui.CreateImage("ribbon", parent, position, new Vector2(width, height), Ribbon, 20);
         ribbon.OutlineColor = Color.White;
         ribbon.OutlineWidth = 5;
         ribbon.RaycastTarget = false;
         var info = Ui.CreateStretched("info", ribbon.SceneObject).SceneObject;
-        var t = Ui.CreateText("text", info, Vector2.Zero, new Vector2(width - 10, 84), "LV. 1", 48);
+        var t = Ui.CreateText("text", info, Vector2.Zero, new Vector2(width - 10, height), "LV. 1", height * 0.57f);
         t.Color = Color.White;
         t.Bold = true;
         return ribbon.SceneObject;
@@ -168,7 +168,7 @@ public static class FacilityWindowsBuilder
             var cell = WindowKit.Row(content, "Item" + i, pos, new Vector2(200, 310)).SceneObject;
             int index = i;
             cell.AddComponent<Button>().OnClick += () => gc.PushedButtonPetHouseContentSelect(index);
-            var icon = PetIconCode.Create(cell, "Icon", new Vector2(0, 40), 150);
+            var icon = PetIconCode.Create(cell, "Icon", new Vector2(0, 50), 150);
             var locked = PetIconCode.Create(icon.SceneObject, "Locked", Vector2.Zero, 150);
             var padlock = Ui.CreateImage("lock", locked.SceneObject, new Vector2(0, -10), new Vector2(60, 50), WindowKit.Ink, 10);
             padlock.RaycastTarget = false;
@@ -176,9 +176,9 @@ public static class FacilityWindowsBuilder
             shackle.OutlineColor = WindowKit.Ink;
             shackle.OutlineWidth = 8;
             shackle.RaycastTarget = false;
-            var name = Ui.CreateRect("Name", cell, new Vector2(0, -70), new Vector2(190, 50)).SceneObject;
+            var name = Ui.CreateRect("Name", cell, new Vector2(0, -62), new Vector2(190, 50)).SceneObject;
             Line(name, "text", Vector2.Zero, new Vector2(190, 50), "", 34, bold: true);
-            LevelRibbon(cell, new Vector2(0, -122), 170);
+            LevelRibbon(cell, new Vector2(0, -118), 170, 64);
             var select = Ui.CreateImage("Select", cell, Vector2.Zero, new Vector2(214, 324), Color.Clear, 40);
             select.OutlineColor = Color.FromRgb(0x45d16b);
             select.OutlineWidth = 12;
@@ -224,8 +224,8 @@ public static class FacilityWindowsBuilder
     {
         var content = Ui.CreateRect("ContentUpgrade", root, new Vector2(0, -60), new Vector2(900, 900)).SceneObject;
         BackButton(gc, content);
-        var item = Ui.CreateRect("Item", content, new Vector2(0, 220), new Vector2(400, 340)).SceneObject;
-        PetIconCode.Create(item, "Icon", new Vector2(0, 60), 220);
+        var item = Ui.CreateRect("Item", content, new Vector2(0, 200), new Vector2(400, 340)).SceneObject;
+        PetIconCode.Create(item, "Icon", new Vector2(0, 50), 180);
         var name = Ui.CreateRect("Name", item, new Vector2(0, -90), new Vector2(400, 60)).SceneObject;
         Line(name, "text", Vector2.Zero, new Vector2(400, 60), "", 48, bold: true);
         LevelRibbon(item, new Vector2(0, -150), 240);

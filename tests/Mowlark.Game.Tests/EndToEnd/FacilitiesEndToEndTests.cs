@@ -54,8 +54,10 @@ public class FacilitiesEndToEndTests
             Assert.Equal(2, m.data_status_booth);
             Assert.False(g.window_booth_unlock);
 
-            // Parcels every 3 s whether the character is near or not.
-            Play.Walk(h, h.PlayerPosition - new Vector3(0, 0, 8), 3f);
+            // Parcels every 3 s whether the character is near or not. (A press on the closing window would not steer.)
+            h.StepSeconds(0.5f);
+            var landing = g.boothCode.objectThrowToPoint!.Transform.Position with { Y = 0 };
+            Play.Walk(h, pad + Vector3.Normalize(pad - landing) * 7f, 3f);
             int drops = g.CheckCreatedDrop();
             h.StepSeconds(9.2f);
             Assert.InRange(g.CheckCreatedDrop() - drops, 3, 4);
@@ -119,6 +121,7 @@ public class FacilitiesEndToEndTests
             m.data_pet_index = capacityPet;
 
             // Walk a straight stretch, stop, and let the pet settle.
+            h.StepSeconds(0.5f);
             var start = h.PlayerPosition;
             Play.Walk(h, start + new Vector3(0, 0, -10), 2.5f);
             h.StepSeconds(2f);

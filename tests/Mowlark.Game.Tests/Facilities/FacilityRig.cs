@@ -17,6 +17,7 @@ sealed class FacilityRig : IDisposable
         var field = new SceneObject("Field");
         var booth = BoothPrefab.Build(field, new LayoutObject { Name = "Booth", Kind = LayoutKinds.BOOTH });
         var house = PetHousePrefab.Build(field, new LayoutObject { Name = "PetHouse", Kind = LayoutKinds.PET_HOUSE });
+        house.Transform.Position = new System.Numerics.Vector3(20, 0, 0);
         Booth = booth.GetComponent<BoothCode>()!;
         House = house.GetComponent<PetHouseCode>()!;
         Booth.gameCode = House.gameCode = Game;

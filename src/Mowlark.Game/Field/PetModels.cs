@@ -117,7 +117,7 @@ public static class PetModels
             mesh.Transform.LocalPosition = new Vector3(0, -legH / 2, 0);
             mesh.AddComponent<MeshRenderer>().Mesh = leg;
         }
-        root.Transform.LocalScale = new Vector3(size * 1.6f);
+        root.Transform.LocalScale = new Vector3(size * 1.2f);
         root.AddComponent<Animator>().Controller = hops ? HopController.Value : TrotController.Value;
         return root;
     }

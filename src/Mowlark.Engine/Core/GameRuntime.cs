@@ -70,6 +70,8 @@ public sealed class GameRuntime : IDisposable
     public Lifecycle Lifecycle { get; }
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Web requests sent and not yet answered, counted by every client the game uses.</summary>
+    public Web.OutstandingRequests Requests { get; } = new();
     public bool RethrowComponentExceptions { get; }
     public int MainThreadId { get; }
     public bool IsPaused { get; private set; }

@@ -4,13 +4,18 @@ namespace Mowlark.Engine.Hosting;
 
 /// <summary>
 /// Runs a <see cref="GameRuntime"/> without a window or audio: fixed frame time, frames stepped
-/// synchronously on the caller's thread, input injected through the pointer helpers.
+/// synchronously on the caller's thread, input injected through the pointer helpers. Frames run as fast as the
+/// CPU allows, except while a web request is out: then a frame waits until the wall clock has caught up with
+/// game time, so time-outs counted in game time last as long as in play.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     readonly bool ownsRuntime;
     bool pointerHeld;
     Vector2 pointer;
+    readonly System.Diagnostics.Stopwatch wall = new();
+    bool pacing;
+    double paceGameStart, paceUnscaledStart;
 
     public HeadlessHost(RuntimeOptions? options = null) : this(new GameRuntime(options), ownsRuntime: true)
     {
@@ -29,6 +34,9 @@ public sealed class HeadlessHost : IDisposable
 
     public int FramesStepped { get; private set; }
 
+    /// <summary>Wall-clock seconds spent waiting for requests so far.</summary>
+    public double PacedSeconds { get; private set; }
+
     /// <summary>Sets the screen size the game sees (cameras and UI read it).</summary>
     public void SetScreenSize(int width, int height)
     {
@@ -40,9 +48,42 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            Pace();
             Runtime.Step(FrameTime);
             FramesStepped++;
         }
+    }
+
+    // While a request is out, each frame waits until the wall clock has caught up with the game time (either clock:
+    // time-outs read the scaled one, pause timers the unscaled one) that passed since the request went out. Both are
+    // measured from that moment, so early wake-ups of the wait cannot add up: game time leads by one frame at most.
+    void Pace()
+    {
+        var requests = Runtime.Requests;
+        var clock = Runtime.Clock;
+        if (requests.Count == 0)
+        {
+            pacing = false;
+            return;
+        }
+        if (!pacing)
+        {
+            pacing = true;
+            paceGameStart = clock.Time;
+            paceUnscaledStart = clock.UnscaledTime;
+            wall.Restart();
+            return;
+        }
+        long waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (true)
+        {
+            double advanced = Math.Max(clock.Time - paceGameStart, clock.UnscaledTime - paceUnscaledStart);
+            double ahead = advanced - wall.Elapsed.TotalSeconds;
+            if (ahead <= 0) break;
+            // The last answer ends the wait early: nothing is out any more, so the frame may run at once.
+            if (requests.WaitIdle(TimeSpan.FromSeconds(Math.Max(ahead, 0.001)))) break;
+        }
+        PacedSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(waitStart).TotalSeconds;
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>

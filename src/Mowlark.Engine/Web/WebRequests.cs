@@ -53,6 +53,7 @@ public sealed class WebRequests : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         var req = new WebRequest(method.Method, url, timeout ?? DefaultTimeout);
         lock (running) running.Add(req);
+        runtime.Requests.Begin();
         _ = Task.Run(() => RunAsync(req, method, content));
         return req;
     }
@@ -97,6 +98,7 @@ public sealed class WebRequests : IDisposable
             lock (running) running.Remove(req);
             req.Complete(outcome);
         });
+        runtime.Requests.End();
         req.MarkFinished();
     }
 

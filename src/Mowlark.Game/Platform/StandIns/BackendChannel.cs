@@ -50,6 +50,7 @@ public sealed class BackendChannel : IDisposable
     public void Send(HttpMethod method, string url, string? json, Action<BackendReply> done)
     {
         Interlocked.Increment(ref inFlight);
+        runtime.Requests.Begin();
         var c = client;
         _ = Task.Run(async () =>
         {
@@ -72,6 +73,7 @@ public sealed class BackendChannel : IDisposable
                 Interlocked.Decrement(ref inFlight);
                 done(reply);
             });
+            runtime.Requests.End();
         });
     }
 

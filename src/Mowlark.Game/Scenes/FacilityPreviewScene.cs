@@ -5,7 +5,7 @@ namespace Mowlark.Game;
 
 /// <summary>
 /// Workbench scenes of the booth and pet-house windows over a plain background with made-up tables:
-/// "booth-window", "pet-house-list", "pet-house-locked" and "pet-house-upgrade".
+/// "booth-window", "pet-house-list", "pet-house-locked", "pet-house-upgrade", and the five pets in "pet-lineup".
 /// </summary>
 public static class FacilityPreviewScene
 {
@@ -23,7 +23,32 @@ public static class FacilityPreviewScene
             rig.Game.OpenWindowPetHouse(true);
             rig.Game.PushedButtonPetHouseContentSelect(1);
         })),
+        new("pet-lineup", BuildLineup),
     ];
+
+    /// <summary>The five pet models side by side on a lawn, walking.</summary>
+    static void BuildLineup(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new System.Numerics.Vector3(0, 3.2f, -5.5f);
+        camera.Transform.LookAt(new System.Numerics.Vector3(0, 0.4f, 0));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.ClearColor = Color.FromRgb(0x9fd3f0);
+        SceneLight.Sun(scene, new System.Numerics.Vector3(50, 30, 0), Color.White, new Color(0.4f, 0.42f, 0.48f));
+        var ground = new SceneObject("Ground", scene);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Plane(20, 20);
+        r.Material = new Material(Color.FromRgb(0x5fae4a));
+        var row = new SceneObject("Pets", scene);
+        for (int i = 0; i < PetModels.MODEL_MAX; i++)
+        {
+            var pet = PetModels.Build(row, i);
+            pet.Transform.LocalPosition = new System.Numerics.Vector3(-3.2f + i * 1.6f, 0, 0);
+            pet.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 200, 0);
+            pet.GetComponent<Animator>()!.Play(i % 2 == 0 ? PetModels.STATE_WALK : PetModels.STATE_IDLE, 0, 0f);
+        }
+    }
 
     static void Build(Scene scene, Action<WindowsPreviewScene.Rig> open)
     {

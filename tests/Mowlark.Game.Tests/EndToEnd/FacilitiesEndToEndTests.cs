@@ -123,7 +123,11 @@ public class FacilitiesEndToEndTests
             // Walk a straight stretch, stop, and let the pet settle.
             h.StepSeconds(0.5f);
             var start = h.PlayerPosition;
-            Play.Walk(h, start + new Vector3(0, 0, -10), 2.5f);
+            var petRoot = g.petCode.objectPet!.Transform;
+            float heading = 0f;
+            Play.Walk(h, start + new Vector3(0, 0, -10), 2.5f, eachFrame: () => heading = petRoot.Forward.Z);
+            // Head first, the way the character went.
+            Assert.True(heading < -0.8f, $"pet heading {heading}");
             h.StepSeconds(2f);
             var pet = g.petCode.objectPet!.Transform.Position;
             float behind = Vector2.Distance(new(pet.X, pet.Z), new(h.PlayerPosition.X, h.PlayerPosition.Z));

@@ -70,6 +70,8 @@ public sealed class PlaytestBot : IFrameSystem
         Steering = steering;
         Behaviours =
         [
+            new CloseAdsBehaviour(),
+            new CloseNewSkinBehaviour(),
             new TravelBehaviour(),
             new BoothBehaviour(),
             new PetHouseBehaviour(),
@@ -178,15 +180,15 @@ public sealed class PlaytestBot : IFrameSystem
             if (stuckTimer > 1.5f)
             {
                 stuckTimer = 0;
-                // A drag that began over a UI panel is ignored until the finger lifts: lift it first.
+                dodgeTimer = 0.8f;
+                float side = rt.Random.Value < 0.5f ? 1f : -1f;
+                dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
+                // A drag that began over a UI panel is ignored until the finger lifts: lift it first, then side-step.
                 if (Steering == BotSteering.Drag)
                 {
                     Release();
                     return;
                 }
-                dodgeTimer = 0.8f;
-                float side = rt.Random.Value < 0.5f ? 1f : -1f;
-                dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
                 dir = dodgeDirection;
             }
         }

@@ -20,6 +20,9 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Bot { get; init; }
     public bool DemoDrag { get; init; }
+    public string? LaunchUrl { get; init; }
+    public bool DebugConsentForm { get; init; }
+    public bool DebugConsentDialog { get; init; }
 
     public const string Usage = """
         Usage: mowlark [options]
@@ -34,6 +37,9 @@ public sealed record CommandLine
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
           --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
+          --url LINK         the link the game is opened with (mowlark://open?optout=1 opts out of tracking)
+          --debug-consent-form    the consent form treats you as being in the EEA
+          --debug-consent-dialog  the tracking endpoint treats you as being in France (the consent dialog)
           --help             this text
         """;
 
@@ -69,6 +75,9 @@ public sealed record CommandLine
                 "--no-msaa" => c with { Msaa = false },
                 "--bot" => c with { Bot = true },
                 "--demo-drag" => c with { DemoDrag = true },
+                "--url" => c with { LaunchUrl = Value() },
+                "--debug-consent-form" => c with { DebugConsentForm = true },
+                "--debug-consent-dialog" => c with { DebugConsentDialog = true },
                 "--help" or "-h" => c with { Help = true },
                 _ => throw new FormatException($"unknown option {a}"),
             };
@@ -140,7 +149,12 @@ public static class Program
                 ExtraScenes = GrassRigScene.Builders,
                 Headless = cl.Headless,
                 LogSinks = sinks,
+                LaunchUrl = cl.LaunchUrl,
+                ConsentDebugEea = cl.DebugConsentForm,
+                ConsentDebugArea = cl.DebugConsentDialog,
             });
+            // Link taps in labels are hit-tested with the metrics the renderer draws with.
+            app.Runtime.Services.Register<Mowlark.Engine.UI.ITextMeasurer>(new Mowlark.Desktop.Ui.RendererTextMeasurer());
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
                 cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);

@@ -100,6 +100,10 @@ public static class BackendSetup
     {
         var rt = app.Runtime;
         var services = rt.Services;
+        if (!services.Has<KorvexCredentials>())
+            services.Register(app.Options.ServerUrl is null
+                ? KorvexSetup.ForEmbeddedBackend(app.DataDirectory)
+                : KorvexSetup.ForOutsideBackend(app.DataDirectory));
         if (!services.Has<BackendEndpoints>())
         {
             services.Register(app.Options.ServerUrl is { } url
@@ -108,6 +112,10 @@ public static class BackendSetup
                 {
                     Url = BackendOptions.EmbeddedUrl,
                     DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
+                    Tracking = new TrackingOptions { DefaultCountry = MachineCountry() },
+                    // The same key as the desktop store's, so the embedded backend can check its receipts.
+                    Store = DesktopStoreKeySettings(app.DataDirectory),
+                    StoreApi = KorvexSetup.EmbeddedStoreApi(services.Get<KorvexCredentials>()),
                 }, rt.Log));
         }
         var endpoints = services.Get<BackendEndpoints>();
@@ -120,7 +128,33 @@ public static class BackendSetup
         if (!services.Has<IAttribution>())
             services.Register<IAttribution>(rt.AddSystem(FramePhase.Late, new BackendAttribution(rt, files, services.Get<BackendChannel>(), () => endpoints.AttributionHost)));
         if (!services.Has<IAdMediation>()) services.Register<IAdMediation>(rt.AddSystem(FramePhase.Late, new HouseAds(rt)));
+        if (!services.Has<IStoreBilling>())
+            services.Register<IStoreBilling>(rt.AddSystem(FramePhase.Late, new DesktopStore(rt, files, () => Mowlark.Server.Store.StoreReceipts.Create(DesktopStoreKeySettings(app.DataDirectory)))));
     }
+
+    /// <summary>The embedded backend serves this machine alone, so its user is where the machine's region says.</summary>
+    static string MachineCountry()
+    {
+        try
+        {
+            var code = System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName.ToUpperInvariant();
+            return code.Length == 2 && code.All(char.IsAsciiLetterUpper) ? code : "";
+        }
+        catch (ArgumentException)
+        {
+            return "";
+        }
+    }
+    /// <summary>
+    /// The store signs with the private key given in MOWLARK_Store__PrivateKeyPem, else with the key file of the
+    /// data folder, made on first use and shared with the embedded backend that checks the receipts.
+    /// </summary>
+    public static Mowlark.Server.Store.StoreKeySettings DesktopStoreKeySettings(string dataDirectory) => new()
+    {
+        PrivateKeyPem = System.Environment.GetEnvironmentVariable("MOWLARK_Store__PrivateKeyPem"),
+        KeyFile = Path.Combine(dataDirectory, Mowlark.Server.Store.StoreReceipts.KeyFileName),
+        GenerateWhenUnset = true,
+    };
 }
 
 /// <summary>

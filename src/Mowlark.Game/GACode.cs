@@ -21,9 +21,8 @@ public class GACode : Component
     {
         var a = Analytics;
         if (a == null) return;
+        // Only the consent launcher starts the service, once the player's choice is known.
         a.RemoteConfigsUpdated += Completed;
-        // The consent flow normally starts the service; a run that skipped it still gets its configuration.
-        if (!a.IsInitialized) Guard(a.Initialize);
     }
 
     protected override void OnDestroy()

@@ -22,6 +22,12 @@ public sealed record GameAppOptions
     public IReadOnlyList<GameSceneBuilder> ExtraScenes { get; init; } = [];
     /// <summary>Registers services before the standard set-up, which keeps what is already there (tests swap clocks, languages, stores).</summary>
     public Action<ServiceRegistry>? ConfigureServices { get; init; }
+    /// <summary>The link the game was opened with ("mowlark://open?optout=1"); other schemes are refused.</summary>
+    public string? LaunchUrl { get; init; }
+    /// <summary>The consent forms treat the player as being in the EEA (testing the consent form).</summary>
+    public bool ConsentDebugEea { get; init; }
+    /// <summary>The tracking endpoint treats the player as being in France (testing the consent dialog).</summary>
+    public bool ConsentDebugArea { get; init; }
 }
 
 /// <summary>A scene the application can load by name.</summary>
@@ -52,6 +58,7 @@ public sealed class GameApp : IDisposable
     [
         PlatformSetup.Register,
         BackendSetup.Register,
+        ConsentSetup.Register,
     ];
 
     GameApp(GameAppOptions options, GameRuntime runtime, string dataDirectory, string startScene)

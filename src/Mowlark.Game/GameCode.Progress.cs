@@ -213,8 +213,7 @@ public partial class GameCode
 
     public void UpdateButtonShop()
     {
-        bool owned = mainCode.data_purchase_noads == 1 || mainCode.data_purchase_vip_pack == 1 || mainCode.data_purchase_ads_free_pack == 1;
-        objectUIButtonShopAlert?.SetActive(!owned);
+        objectUIButtonShopAlert?.SetActive(!mainCode.PurchaseCheckNoAds());
     }
 
     public void UpdateButtonFund() => objectUIButtonFundAlert?.SetActive(CheckFundAlert());

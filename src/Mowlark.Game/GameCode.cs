@@ -766,8 +766,7 @@ public partial class GameCode : Component
         return (from, to);
     }
 
-    bool AdsRemoved() =>
-        mainCode.data_purchase_noads == 1 || mainCode.data_purchase_vip_pack == 1 || mainCode.data_purchase_ads_free_pack == 1;
+    bool AdsRemoved() => mainCode.PurchaseCheckNoAds();
 
     void FullSecondTick()
     {

@@ -25,12 +25,7 @@ public static class MainScene
         mainCode.gaCode = new SceneObject("GACode", root).AddComponent<GACode>();
         new SceneObject("ConnectionCode", root).AddComponent(new ConnectionCode { mainCode = mainCode, dataCode = dataCode });
         new SceneObject("LevelPlayCode", root).AddComponent<LevelPlayCode>();
+        KorvexSetup.Build(root, mainCode);
         root.AddComponent<DontDestroyCode>();
     }
-}
-
-/// <summary>Builds the launcher scene; until consent handling is in, it goes straight to "main".</summary>
-public static class LauncherScene
-{
-    public static void Build(Scene scene) => new SceneObject("Launcher", scene).AddComponent<CreateGrassCode>();
 }

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Mowlark.Server.Endpoints;
 using Mowlark.Server.Http;
 using Mowlark.Server.Storage;
+using Mowlark.Server.StoreApi;
 
 namespace Mowlark.Server;
 
@@ -50,11 +51,17 @@ public static class BackendApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(documents);
         builder.Services.AddSingleton(variants);
+        builder.Services.AddSingleton(_ => Store.StoreReceipts.Create(options.Store));
+        StoreApiService.Register(builder.Services, options);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mowlark.Server");
         foreach (var missing in documents.MissingFiles())
             log.LogWarning("parameter document missing: {Path}", missing);
+        // Resolved now so a bad key setting stops the start; a development key pair is only made on first use.
+        app.Services.GetRequiredService<Store.StoreReceipts>();
+        if (!Store.StoreReceipts.WillHaveKey(options.Store))
+            log.LogWarning("store key not set (Store:PublicKeyPem): every purchase receipt will be refused");
 
         app.Use(async (context, next) =>
         {
@@ -96,6 +103,8 @@ public static class BackendApp
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
         LegalPages.Map(app);
+        TrackingEndpoints.Map(app);
+        StoreApiEndpoints.Map(app);
         app.MapGet("/health", (BackendStore s) => s.IsHealthy()
             ? Results.Json(new { status = "ok" }, ServerJson.Options)
             : ApiError.Result(StatusCodes.Status503ServiceUnavailable, "database unavailable"));

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Mowlark.Server.Store;
 
 namespace Mowlark.Server;
 
@@ -34,6 +35,18 @@ public sealed class BackendOptions
     /// <summary>Where an embedded backend writes its warnings and errors (for example the game's own log); not disposed by the backend.</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 
+    /// <summary>The store's receipt keys ("Store:PrivateKeyPem", "Store:PublicKeyPem", "Store:KeyFile").</summary>
+    public StoreKeySettings Store { get; set; } = new();
+
+    /// <summary>The store-server API under /api/ (settings section "Korvex").</summary>
+    public StoreApi.StoreApiOptions StoreApi { get; set; } = new();
+
+    /// <summary>Checks the store's signature on purchase tokens; null: the store key settings decide.</summary>
+    public StoreApi.IPurchaseTokenVerifier? PurchaseVerifier { get; set; }
+
+    /// <summary>Clock of the store-server API (tests move it); null for the system clock.</summary>
+    public TimeProvider? StoreApiClock { get; set; }
+
     public static Dictionary<string, double> DefaultWeights() => new(StringComparer.Ordinal)
     {
         ["def"] = 0.25,
@@ -41,6 +54,9 @@ public sealed class BackendOptions
         ["test_2"] = 0.25,
         ["test_3"] = 0.25,
     };
+
+    /// <summary>The tracking endpoint's regions and message.</summary>
+    public TrackingOptions Tracking { get; set; } = new();
 
     public string ResolveContentPath() =>
         string.IsNullOrWhiteSpace(ContentPath)
@@ -67,6 +83,8 @@ public sealed class BackendOptions
         }
         if (VariantWeights.Values.Sum() <= 0)
             throw new ArgumentException("At least one variant needs a weight above 0.");
+        Tracking.Validate();
+        StoreApi.Validate();
     }
 
     /// <summary>
@@ -95,6 +113,20 @@ public sealed class BackendOptions
         if (config["RandomSeed"] is { Length: > 0 } seed)
             options.RandomSeed = int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture);
 
+        options.Tracking = TrackingOptions.FromConfiguration(config);
+        options.Store = new StoreKeySettings
+        {
+            PrivateKeyPem = config["Store:PrivateKeyPem"],
+            PublicKeyPem = config["Store:PublicKeyPem"],
+            // Only a development server makes up its own key pair; elsewhere the key is given.
+            KeyFile = config["Store:KeyFile"] is { Length: > 0 } keyFile
+                ? keyFile
+                : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath))!, StoreReceipts.KeyFileName),
+            GenerateWhenUnset = IsDevelopment(),
+        };
+
+        Mowlark.Server.StoreApi.StoreApiOptions.Bind(config, options.StoreApi);
+
         // Sources merge key by key: to hand out only "b", give the other names a weight of 0.
         var weights = config.GetSection("VariantWeights").GetChildren().ToList();
         if (weights.Count > 0)
@@ -106,4 +138,8 @@ public sealed class BackendOptions
         }
         return options;
     }
+
+    static bool IsDevelopment() =>
+        string.Equals(Environment.GetEnvironmentVariable("ASPNETCORE_ENVIRONMENT") ?? Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT"),
+            "Development", StringComparison.OrdinalIgnoreCase);
 }

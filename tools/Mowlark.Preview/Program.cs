@@ -7,7 +7,7 @@ using Mowlark.Preview;
 
 // Opens one workbench scene in the desktop window, and writes a screenshot of it when asked.
 const string Usage = """
-    usage: mowlark-preview <windows|economy|player|layout> [options]
+    usage: mowlark-preview <windows|economy|player|layout|store> [options]
       every preview:  --frames N  --screenshot PATH  --width W  --height H
       windows:        --scene windows-preview|windows-preview-2|windows-spot|booth-window|
                       pet-house-list|pet-house-locked|pet-house-upgrade|pet-lineup
@@ -17,6 +17,8 @@ const string Usage = """
                       --old --boots --glove --wide --arrow --labels
       layout:         --day N --set S --view top|play (--out is --screenshot; defaults: 4 frames,
                       layout_dayNN_S.png, 1280x900)
+      store:          --product ID --state choose|processing|declined|bought (the store's sheet over a day
+                      in play; defaults: 600 frames, store-preview.png, 540x960)
     """;
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
@@ -30,6 +32,7 @@ PreviewKind? kind = args[0] switch
     "economy" => new EconomyPreview(),
     "player" => new PlayerPreview(),
     "layout" => new LayoutPreview(),
+    "store" => new StorePreview(),
     _ => null,
 };
 if (kind == null)

@@ -80,6 +80,12 @@ public static class RichText
             case "/link": return Pop(links, flush);
             case "/line-height": return Pop(lineHeights, flush);
         }
+        // "<#0000FF>" is the short form of "<color=#0000FF>".
+        if (t.StartsWith('#'))
+        {
+            if (!TryParseColor(t, out var shortColor)) return false;
+            flush(); colors.Push(shortColor); return true;
+        }
         int eq = t.IndexOf('=');
         if (eq <= 0) return false;
         string name = lower[..eq].Trim();

@@ -223,9 +223,8 @@ public class DustBoxCode : Component
     public int DropMoney(int money)
     {
         if (petDropMoney != null) money = petDropMoney(money);
-        if (Main is { } m && (m.data_purchase_fund_ceo == 1 || m.data_purchase_fund_manager == 1
-                              || m.data_purchase_vip_pack == 1 || m.data_purchase_ads_free_pack == 1))
-            money = (int)(money * 1.2f);
+        // Whole-number arithmetic: a float product drifts for payouts in the millions.
+        if (Main is { } m && m.PurchaseCheckMoneyBy12()) money = (int)Math.Min((long)money * 6 / 5, int.MaxValue);
         return money;
     }
 

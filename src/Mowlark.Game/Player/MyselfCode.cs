@@ -339,7 +339,7 @@ public class MyselfCode : Component, IGrassCutterSource
         RefreshStock(day, c);
 
         // 4. speed boots
-        bool boots = mainCode.data_equipment_speed_timer != 0f || PetAndPurchaseSeams.PurchaseCheckSpeedBoots(mainCode);
+        bool boots = mainCode.data_equipment_speed_timer != 0f || mainCode.PurchaseCheckSpeedBoots();
         motion_name_add = boots ? "_SB" : "";
         (old ? objectSpeedBootsOld : objectSpeedBoots)?.SetActive(boots);
 
@@ -630,7 +630,7 @@ public class MyselfCode : Component, IGrassCutterSource
     public float WalkSpeed()
     {
         if (dataCode == null) return 7f;
-        bool fast = mainCode != null && (mainCode.data_equipment_speed_timer != 0f || PetAndPurchaseSeams.PurchaseCheckSpeedBoots(mainCode));
+        bool fast = mainCode != null && (mainCode.data_equipment_speed_timer != 0f || mainCode.PurchaseCheckSpeedBoots());
         if (fast) return dataCode.WALK_SPEED_HI / 1000f;
         float v = dataCode.WALK_SPEED_BASIC / 1000f;
         if (mainCode != null && PetCode.PetOutType(mainCode, dataCode) == 2) v = PetCode.MixPetParam2(mainCode, dataCode, v);

@@ -46,6 +46,7 @@ public static class GameScene
         EconomySceneParts.Build(ctx);
         HudBuilder.Build(ctx);
         WindowsBuilder.Build(ctx);
+        ConsentSettingsParts.Build(ctx);
         AdsSceneParts.Build(ctx);
         LiftCompleteBanner(scene, gameCode);
 

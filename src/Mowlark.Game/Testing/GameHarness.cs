@@ -28,11 +28,20 @@ public sealed class GameHarness : IDisposable
     public MemoryLogSink Log { get; }
     public string DataDirectory { get; }
 
-    /// <summary>Starts the application on <paramref name="scene"/> (null: the normal start scene).</summary>
-    public static GameHarness Start(string? scene = null, int seed = 1, Func<GameAppOptions, GameAppOptions>? configure = null) =>
-        Start(scene, seed, configure, null);
+    /// <summary>
+    /// Starts the application on <paramref name="scene"/> (null: the normal start scene). With
+    /// <paramref name="decidedConsent"/> a fresh data folder holds an approved tracking choice, so the launcher
+    /// asks nothing; tests of the consent flow pass false.
+    /// </summary>
+    public static GameHarness Start(string? scene = null, int seed = 1, Func<GameAppOptions, GameAppOptions>? configure = null,
+        bool decidedConsent = true) =>
+        Start(scene, seed, configure, null, decidedConsent);
 
-    static GameHarness Start(string? scene, int seed, Func<GameAppOptions, GameAppOptions>? configure, string? dataDirectory)
+    /// <summary>Whether the harness presets an approved tracking choice where the folder holds none (kept on a restart).</summary>
+    public bool DecidedConsent { get; private set; }
+
+    static GameHarness Start(string? scene, int seed, Func<GameAppOptions, GameAppOptions>? configure, string? dataDirectory,
+        bool decidedConsent)
     {
         var dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "mowlark-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -56,7 +65,8 @@ public sealed class GameHarness : IDisposable
             if (dataDirectory == null) TryDelete(dir);
             throw;
         }
-        var h = new GameHarness(app, log, dir);
+        var h = new GameHarness(app, log, dir) { DecidedConsent = decidedConsent };
+        if (decidedConsent) GameHarnessConsent.PresetDecidedConsent(app.Runtime);
         app.Start();
         return h;
     }
@@ -107,9 +117,10 @@ public sealed class GameHarness : IDisposable
     /// Starts the application at the launcher and runs through "main" and "resource" until the game scene
     /// plays (the curtain has opened), or until <paramref name="maxFrames"/> have passed (then throws).
     /// </summary>
-    public static GameHarness StartGame(int seed = 1, Func<GameAppOptions, GameAppOptions>? configure = null, int maxFrames = 6000)
+    public static GameHarness StartGame(int seed = 1, Func<GameAppOptions, GameAppOptions>? configure = null, int maxFrames = 6000,
+        bool decidedConsent = true)
     {
-        var h = Start(null, seed, configure);
+        var h = Start(null, seed, configure, decidedConsent);
         try
         {
             h.RunUntilPlaying(maxFrames);
@@ -255,7 +266,23 @@ public sealed class GameHarness : IDisposable
         var options = App.Options;
         ownsDirectory = false;
         Dispose();
-        return Start(scene, seed ?? options.Seed ?? 1, o => options with { StartScene = scene, Seed = seed ?? options.Seed, LogSinks = o.LogSinks }, DataDirectory);
+        return Start(scene, seed ?? options.Seed ?? 1, o => options with { StartScene = scene, Seed = seed ?? options.Seed, LogSinks = o.LogSinks }, DataDirectory,
+            DecidedConsent);
+    }
+
+    /// <summary>
+    /// Stops the application as a kill would (no quit handlers, nothing saved beyond what is already written) and
+    /// starts it again on the same data folder; this harness is spent afterwards and the new one owns the folder.
+    /// <paramref name="whileStopped"/> gets the folder between the two, to change files as a crash might have left them.
+    /// </summary>
+    public GameHarness KillAndRestart(string? scene = null, Action<string>? whileStopped = null)
+    {
+        Runtime.MakeCurrent();
+        var options = App.Options;
+        ownsDirectory = false;
+        Dispose();
+        whileStopped?.Invoke(DataDirectory);
+        return Start(scene, options.Seed ?? 1, o => options with { StartScene = scene, LogSinks = o.LogSinks }, DataDirectory, DecidedConsent);
     }
 
     /// <summary>

@@ -130,6 +130,7 @@ public sealed class PlaytestBot : IFrameSystem
     {
         if (!IsPlaying)
         {
+            ConsentAnswer.Step(this);
             Release();
             return;
         }

@@ -103,6 +103,9 @@ public sealed class BackendStore : IDisposable
             """);
     }
 
+    /// <summary>A new open connection to the backend's database, for the other data sets that share it.</summary>
+    public SqliteConnection OpenConnection() => Open();
+
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(_connectionString);

@@ -31,6 +31,15 @@ public class RichTextTests
         Assert.All(runs, r => Assert.Equal(80f, r.LineHeightPercent));
     }
 
+    [Fact]
+    public void Short_colour_tags_set_the_colour_until_the_next()
+    {
+        var runs = RichText.Parse("<#0000FF>blue</color>base<#F00>red<#000>black", 40, Base);
+        Assert.Equal(new[] { "blue", "base", "red", "black" }, runs.Select(r => r.Text));
+        Assert.Equal(new[] { new Color(0, 0, 1), Base, new Color(1, 0, 0), new Color(0, 0, 0) }, runs.Select(r => r.Color));
+        Assert.Equal("<#GGG>t", RichText.Strip("<#GGG>t"));
+    }
+
     [Theory]
     [InlineData("a<i>b</i>c", "a<i>b</i>c")]
     [InlineData("x </b> y", "x </b> y")]

@@ -3,7 +3,7 @@ using Mowlark.Engine;
 namespace Mowlark.Game;
 
 // Set-up of the field objects whose controllers come with later work (request giver, rotate puzzles,
-// booth, pet house and pet, carts, items, discoveries, money zones). Each kind has one method here that
+// carts, items, discoveries, money zones). Each kind has one method here that
 // receives the object and the state read from the save data; until its controller exists the object
 // only stands on the field.
 public partial class GameCode

@@ -82,15 +82,6 @@ public partial class GameCode
         }
     }
 
-
-    void OpenGuarded(ref bool open, SceneObject? panel, string anim, bool flag, WindowMode mode)
-    {
-        if (flag && CheckWindowOpen()) return;
-        open = flag;
-        if (flag) ShowWindow(panel, anim, mode);
-        else HideWindow(panel, anim, mode);
-    }
-
     public void OpenWindowConfig(bool flag) => OpenOver(ref window_config, objectUIWindowConfig, "config", flag);
 
     public void OpenWindowMap(bool flag)

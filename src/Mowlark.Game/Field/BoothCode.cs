@@ -70,6 +70,7 @@ public class BoothCode : UnlockFacilityCode
 
     public void LevelUp()
     {
+        if (Data is { } d && Main is { } m) level = d.GetDataBooth_Level(GameCode.BoothRow(m.data_status_booth_index));
         PlayParticles(effect[0]);
         PlayParticles(effect[1]);
         Play(ANIM_LEVEL_UP);

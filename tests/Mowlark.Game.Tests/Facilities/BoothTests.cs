@@ -127,6 +127,7 @@ public class BoothTests
 
         Assert.True(r.Tap("WindowBooth/BtnMoney"));
         Assert.Equal((1, 50), (r.Main.data_status_booth_index, r.Main.data_money));
+        Assert.Equal(1, r.Booth.level);
         Assert.Equal("11 (Lv.1)", r.Booth.objectInfo!.GetComponent<Mowlark.Engine.TextMesh3D>()!.Text);
         // 50 left against a price of 200: tickets are the next way to pay.
         r.Main.data_ticket = 2;

@@ -155,12 +155,26 @@ public abstract class UnlockFacilityCode : Component
         SetFill(0f);
     }
 
-    public float GaugeFill => objectGauge?.Find("in")?.GetComponent<MeshRenderer>()?.Material.GetFloat(FILL_AMOUNT) ?? 0f;
+    MeshRenderer? fillRenderer;
+    SceneObject? fillGauge;
 
-    void SetFill(float value)
+    /// <summary>The renderer whose material carries the fill, looked up once per gauge (it is set every frame).</summary>
+    MeshRenderer? FillRenderer
     {
-        if (objectGauge?.Find("in")?.GetComponent<MeshRenderer>() is { } r) r.Material.SetFloat(FILL_AMOUNT, value);
+        get
+        {
+            if (fillGauge != objectGauge)
+            {
+                fillGauge = objectGauge;
+                fillRenderer = objectGauge?.Find("in")?.GetComponent<MeshRenderer>();
+            }
+            return fillRenderer;
+        }
     }
+
+    public float GaugeFill => FillRenderer?.Material.GetFloat(FILL_AMOUNT) ?? 0f;
+
+    void SetFill(float value) => FillRenderer?.Material.SetFloat(FILL_AMOUNT, value);
 
     protected void Play(string clip) => Utility?.SetAnimation(objectBase, clip);
 

@@ -45,17 +45,18 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowCart(bool flag, int index) => OpenIndexed(ref window_cart, objectUIWindowCart, "cart", flag, index);
-    public void OpenWindowItem(bool flag, int index) => OpenIndexed(ref window_item, objectUIWindowItem, "item", flag, index);
-    public void OpenWindowDiscovery(bool flag, int index) => OpenIndexed(ref window_discovery, objectUIWindowDiscovery, "discovery", flag, index);
+    public void OpenWindowCart(bool flag, int index) => OpenIndexed(ref window_cart, objectUIWindowCart, "cart", flag, index, RefreshWindowCart);
+    public void OpenWindowItem(bool flag, int index) => OpenIndexed(ref window_item, objectUIWindowItem, "item", flag, index, RefreshWindowItem);
+    public void OpenWindowDiscovery(bool flag, int index) => OpenIndexed(ref window_discovery, objectUIWindowDiscovery, "discovery", flag, index, RefreshWindowDiscovery);
 
-    void OpenIndexed(ref bool open, SceneObject? panel, string anim, bool flag, int index)
+    void OpenIndexed(ref bool open, SceneObject? panel, string anim, bool flag, int index, Action refresh)
     {
         if (flag)
         {
             if (CheckWindowOpen()) return;
             open = true;
             current_window_index = index;
+            refresh();
             ShowWindow(panel, anim, WindowMode.CameraShift);
         }
         else
@@ -81,8 +82,6 @@ public partial class GameCode
             HideWindow(objectUIWindowRequest, "request", WindowMode.Nothing);
         }
     }
-
-    public void OpenWindowConfig(bool flag) => OpenOver(ref window_config, objectUIWindowConfig, "config", flag);
 
     public void OpenWindowMap(bool flag)
     {
@@ -160,8 +159,6 @@ public partial class GameCode
         HideWindow(panel, anim, WindowMode.Nothing);
         if (!CheckWindowOpen()) SetSteering(true);
     }
-
-    public void OpenWindowWifiError(bool flag) => OpenOver(ref window_wifi_error, objectUIWindowWifiError, "wifi_error", flag);
 
     void OpenOver(ref bool open, SceneObject? panel, string anim, bool flag)
     {
@@ -365,9 +362,9 @@ public partial class GameCode
         if (window_map) { PushClose(() => OpenWindowMap(false)); return true; }
         if (window_config) { PushClose(() => OpenWindowConfig(false)); return true; }
         if (window_upgrade) { PushedButtonUpgradeClose(); return true; }
-        if (window_cart) { PushClose(() => OpenWindowCart(false, -1)); return true; }
-        if (window_item) { PushClose(() => OpenWindowItem(false, -1)); return true; }
-        if (window_discovery) { PushClose(() => OpenWindowDiscovery(false, -1)); return true; }
+        if (window_cart) { PushedButtonCartClose(); return true; }
+        if (window_item) { PushedButtonItemClose(); return true; }
+        if (window_discovery) { PushedButtonDiscoveryClose(); return true; }
         if (window_booth_unlock) { PushedButtonBoothUnlockClose(); return true; }
         if (window_booth) { PushedButtonBoothClose(); return true; }
         if (window_pet_house_unlock) { PushedButtonPetHouseUnlockClose(); return true; }
@@ -384,10 +381,6 @@ public partial class GameCode
 
     // Completions of the other windows, dispatched for rewarded advertisements; they are filled
     // in with their windows.
-    public void DoneCartOpen() { }
-    public void DoneItemOpen(int index) { }
-    public void DoneDiscoveryOpen(int index) { }
-    public void DoneDiscoveryOpenTicketGet3(int index) { }
     public void DoneRequestGet(int mode) { }
     public void DoneChangeDayGet(int multiply) { }
     public void DoneSkinUnlock(int count) { }

@@ -11,6 +11,9 @@ public sealed record AttributionTransaction(string ProductId, string Currency, i
 /// <summary>One attribution event as the client sent it.</summary>
 public sealed record AttributionEvent(string EventId, string UserId, string Name, long ClientTs, AttributionTransaction? Transaction);
 
+/// <summary>One analytics batch as the endpoint hands it over: the client's id, the hash of its content and its events.</summary>
+public sealed record AnalyticsBatch(string BatchId, string ContentHash, IReadOnlyList<DesignEvent> Events);
+
 public enum StoreOutcome
 {
     Stored,
@@ -134,52 +137,64 @@ public sealed class BackendStore : IDisposable
     /// Stores a batch once. The batch row is claimed first inside the transaction, so two
     /// copies of a batch arriving together still store its events once.
     /// </summary>
-    public StoreOutcome StoreBatch(string batchId, string contentHash, IReadOnlyList<DesignEvent> events)
+    public StoreOutcome StoreBatch(string batchId, string contentHash, IReadOnlyList<DesignEvent> events) =>
+        StoreBatches([new AnalyticsBatch(batchId, contentHash, events)])[0];
+
+    /// <summary>
+    /// Stores many batches in one transaction (one commit for all of them); the outcomes come back in the
+    /// order given. A batch id given twice in the list is stored once and reported stored again after.
+    /// </summary>
+    public IReadOnlyList<StoreOutcome> StoreBatches(IReadOnlyList<AnalyticsBatch> batches)
     {
+        var outcomes = new StoreOutcome[batches.Count];
+        if (batches.Count == 0) return outcomes;
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
         var now = Now();
-        using (var claim = c.CreateCommand())
+        using var claim = c.CreateCommand();
+        claim.Transaction = tx;
+        claim.CommandText = """
+            INSERT OR IGNORE INTO analytics_batch (batch_id, content_hash, event_count, received_at)
+            VALUES ($batch, $hash, $count, $now);
+            """;
+        var cBatch = claim.Parameters.Add("$batch", SqliteType.Text);
+        var cHash = claim.Parameters.Add("$hash", SqliteType.Text);
+        var cCount = claim.Parameters.Add("$count", SqliteType.Integer);
+        claim.Parameters.AddWithValue("$now", now);
+
+        using var insert = c.CreateCommand();
+        insert.Transaction = tx;
+        insert.CommandText = """
+            INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at)
+            VALUES ($batch, $seq, $user, $session, $ts, $event, $value, $custom, $now);
+            """;
+        var pBatch = insert.Parameters.Add("$batch", SqliteType.Text);
+        var pSeq = insert.Parameters.Add("$seq", SqliteType.Integer);
+        var pUser = insert.Parameters.Add("$user", SqliteType.Text);
+        var pSession = insert.Parameters.Add("$session", SqliteType.Text);
+        var pTs = insert.Parameters.Add("$ts", SqliteType.Integer);
+        var pEvent = insert.Parameters.Add("$event", SqliteType.Text);
+        var pValue = insert.Parameters.Add("$value", SqliteType.Real);
+        var pCustom = insert.Parameters.Add("$custom", SqliteType.Text);
+        insert.Parameters.AddWithValue("$now", now);
+
+        for (var b = 0; b < batches.Count; b++)
         {
-            claim.Transaction = tx;
-            claim.CommandText = """
-                INSERT OR IGNORE INTO analytics_batch (batch_id, content_hash, event_count, received_at)
-                VALUES ($batch, $hash, $count, $now);
-                """;
-            claim.Parameters.AddWithValue("$batch", batchId);
-            claim.Parameters.AddWithValue("$hash", contentHash);
-            claim.Parameters.AddWithValue("$count", events.Count);
-            claim.Parameters.AddWithValue("$now", now);
+            var batch = batches[b];
+            cBatch.Value = batch.BatchId;
+            cHash.Value = batch.ContentHash;
+            cCount.Value = batch.Events.Count;
             if (claim.ExecuteNonQuery() == 0)
             {
-                tx.Rollback();
-                return StoredHash(c, "SELECT content_hash FROM analytics_batch WHERE batch_id = $id;", batchId) == contentHash
+                outcomes[b] = StoredHash(c, tx, "SELECT content_hash FROM analytics_batch WHERE batch_id = $id;", batch.BatchId) == batch.ContentHash
                     ? StoreOutcome.AlreadyStored
                     : StoreOutcome.Conflict;
+                continue;
             }
-        }
-
-        using (var insert = c.CreateCommand())
-        {
-            insert.Transaction = tx;
-            insert.CommandText = """
-                INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at)
-                VALUES ($batch, $seq, $user, $session, $ts, $event, $value, $custom, $now);
-                """;
-            var pBatch = insert.Parameters.Add("$batch", SqliteType.Text);
-            var pSeq = insert.Parameters.Add("$seq", SqliteType.Integer);
-            var pUser = insert.Parameters.Add("$user", SqliteType.Text);
-            var pSession = insert.Parameters.Add("$session", SqliteType.Text);
-            var pTs = insert.Parameters.Add("$ts", SqliteType.Integer);
-            var pEvent = insert.Parameters.Add("$event", SqliteType.Text);
-            var pValue = insert.Parameters.Add("$value", SqliteType.Real);
-            var pCustom = insert.Parameters.Add("$custom", SqliteType.Text);
-            var pNow = insert.Parameters.Add("$now", SqliteType.Integer);
-            pBatch.Value = batchId;
-            pNow.Value = now;
-            for (var i = 0; i < events.Count; i++)
+            pBatch.Value = batch.BatchId;
+            for (var i = 0; i < batch.Events.Count; i++)
             {
-                var e = events[i];
+                var e = batch.Events[i];
                 pSeq.Value = i;
                 pUser.Value = e.UserId;
                 pSession.Value = e.SessionId;
@@ -189,14 +204,16 @@ public sealed class BackendStore : IDisposable
                 pCustom.Value = (object?)e.Custom01 ?? DBNull.Value;
                 insert.ExecuteNonQuery();
             }
+            outcomes[b] = StoreOutcome.Stored;
         }
         tx.Commit();
-        return StoreOutcome.Stored;
+        return outcomes;
     }
 
-    private static string? StoredHash(SqliteConnection c, string sql, string id)
+    private static string? StoredHash(SqliteConnection c, SqliteTransaction? tx, string sql, string id)
     {
         using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = sql;
         cmd.Parameters.AddWithValue("$id", id);
         return cmd.ExecuteScalar() as string;
@@ -231,33 +248,56 @@ public sealed class BackendStore : IDisposable
         return select.ExecuteScalar() as string;
     }
 
-    public StoreOutcome StoreAttribution(AttributionEvent e, string contentHash)
+    public StoreOutcome StoreAttribution(AttributionEvent e, string contentHash) => StoreAttributions([(e, contentHash)])[0];
+
+    /// <summary>Stores many attribution events in one transaction; the outcomes come back in the order given.</summary>
+    public IReadOnlyList<StoreOutcome> StoreAttributions(IReadOnlyList<(AttributionEvent Event, string ContentHash)> events)
     {
+        var outcomes = new StoreOutcome[events.Count];
+        if (events.Count == 0) return outcomes;
         using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
         using var insert = c.CreateCommand();
+        insert.Transaction = tx;
         insert.CommandText = """
             INSERT OR IGNORE INTO attribution_event
                 (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
             VALUES ($id, $hash, $user, $name, $ts, $product, $currency, $quantity, $price, $receipt, $signature, $now);
             """;
-        var t = e.Transaction;
-        insert.Parameters.AddWithValue("$id", e.EventId);
-        insert.Parameters.AddWithValue("$hash", contentHash);
-        insert.Parameters.AddWithValue("$user", e.UserId);
-        insert.Parameters.AddWithValue("$name", e.Name);
-        insert.Parameters.AddWithValue("$ts", e.ClientTs);
-        insert.Parameters.AddWithValue("$product", (object?)t?.ProductId ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$currency", (object?)t?.Currency ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$quantity", t is null ? DBNull.Value : t.Quantity);
-        insert.Parameters.AddWithValue("$price", t is null ? DBNull.Value : t.Price);
-        insert.Parameters.AddWithValue("$receipt", (object?)t?.Receipt ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$signature", (object?)t?.Signature ?? DBNull.Value);
+        var pId = insert.Parameters.Add("$id", SqliteType.Text);
+        var pHash = insert.Parameters.Add("$hash", SqliteType.Text);
+        var pUser = insert.Parameters.Add("$user", SqliteType.Text);
+        var pName = insert.Parameters.Add("$name", SqliteType.Text);
+        var pTs = insert.Parameters.Add("$ts", SqliteType.Integer);
+        var pProduct = insert.Parameters.Add("$product", SqliteType.Text);
+        var pCurrency = insert.Parameters.Add("$currency", SqliteType.Text);
+        var pQuantity = insert.Parameters.Add("$quantity", SqliteType.Integer);
+        var pPrice = insert.Parameters.Add("$price", SqliteType.Real);
+        var pReceipt = insert.Parameters.Add("$receipt", SqliteType.Text);
+        var pSignature = insert.Parameters.Add("$signature", SqliteType.Text);
         insert.Parameters.AddWithValue("$now", Now());
-        if (insert.ExecuteNonQuery() == 1)
-            return StoreOutcome.Stored;
-        return StoredHash(c, "SELECT content_hash FROM attribution_event WHERE event_id = $id;", e.EventId) == contentHash
-            ? StoreOutcome.AlreadyStored
-            : StoreOutcome.Conflict;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var (e, hash) = events[i];
+            var t = e.Transaction;
+            pId.Value = e.EventId;
+            pHash.Value = hash;
+            pUser.Value = e.UserId;
+            pName.Value = e.Name;
+            pTs.Value = e.ClientTs;
+            pProduct.Value = (object?)t?.ProductId ?? DBNull.Value;
+            pCurrency.Value = (object?)t?.Currency ?? DBNull.Value;
+            pQuantity.Value = t is null ? DBNull.Value : t.Quantity;
+            pPrice.Value = t is null ? DBNull.Value : t.Price;
+            pReceipt.Value = (object?)t?.Receipt ?? DBNull.Value;
+            pSignature.Value = (object?)t?.Signature ?? DBNull.Value;
+            outcomes[i] = insert.ExecuteNonQuery() == 1 ? StoreOutcome.Stored
+                : StoredHash(c, tx, "SELECT content_hash FROM attribution_event WHERE event_id = $id;", e.EventId) == hash
+                    ? StoreOutcome.AlreadyStored
+                    : StoreOutcome.Conflict;
+        }
+        tx.Commit();
+        return outcomes;
     }
 
     /// <summary>Design events of a user in arrival order (for tests and inspection).</summary>

@@ -63,20 +63,6 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowBoothUnlock(bool flag) => OpenGuarded(ref window_booth_unlock, objectUIWindowBoothUnlock, "booth_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowBooth(bool flag) => OpenGuarded(ref window_booth, objectUIWindowBooth, "booth", flag, WindowMode.CameraShift);
-    public void OpenWindowPetHouseUnlock(bool flag) => OpenGuarded(ref window_pet_house_unlock, objectUIWindowPetHouseUnlock, "pet_house_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowPetHouse(bool flag) => OpenGuarded(ref window_pet_house, objectUIWindowPetHouse, "pet_house", flag, WindowMode.CameraShift);
-
-    void OpenGuarded(ref bool open, SceneObject? panel, string anim, bool flag, WindowMode mode)
-    {
-        if (flag && CheckWindowOpen()) return;
-        open = flag;
-        if (flag) ShowWindow(panel, anim, mode);
-        else HideWindow(panel, anim, mode);
-    }
-
-
     public void OpenWindowShop(bool flag) => OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
     public void OpenWindowFund(bool flag) => OpenScrolled(ref window_fund, objectUIWindowFund, "fund", "Scroll View", flag);
     public void OpenWindowSkin(bool flag) => OpenScrolled(ref window_skin, objectUIWindowSkin, "skin", "mat/Scroll View", flag);
@@ -332,10 +318,10 @@ public partial class GameCode
         if (window_cart) { PushedButtonCartClose(); return true; }
         if (window_item) { PushedButtonItemClose(); return true; }
         if (window_discovery) { PushedButtonDiscoveryClose(); return true; }
-        if (window_booth_unlock) { PushClose(() => OpenWindowBoothUnlock(false)); return true; }
-        if (window_booth) { PushClose(() => OpenWindowBooth(false)); return true; }
-        if (window_pet_house_unlock) { PushClose(() => OpenWindowPetHouseUnlock(false)); return true; }
-        if (window_pet_house) { PushClose(() => OpenWindowPetHouse(false)); return true; }
+        if (window_booth_unlock) { PushedButtonBoothUnlockClose(); return true; }
+        if (window_booth) { PushedButtonBoothClose(); return true; }
+        if (window_pet_house_unlock) { PushedButtonPetHouseUnlockClose(); return true; }
+        if (window_pet_house) { PushedButtonPetHouseClose(); return true; }
         // The request window closes on touch and the Wi-Fi error window only through its retry.
         return false;
     }
@@ -348,8 +334,5 @@ public partial class GameCode
 
     // Completions of the other windows, dispatched for rewarded advertisements; they are filled
     // in with their windows.
-    public void DoneBoothUnlock() { }
-    public void DoneBoothLevelUp() { }
-    public void DonePetHouseLevelUp() { }
     public void DoneSkinUnlock(int count) { }
 }

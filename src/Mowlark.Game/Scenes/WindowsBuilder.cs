@@ -30,10 +30,10 @@ public static class WindowsBuilder
         gc.objectUIWindowItem = CartWindowsBuilder.BuildItem(gc, windows);
         gc.objectUIWindowDiscovery = CartWindowsBuilder.BuildDiscovery(gc, windows);
         gc.objectUIWindowRequest = WindowRequestBuilder.Build(gc, windows);
-        gc.objectUIWindowBoothUnlock = Shell(windows, "WindowBoothUnlock", "booth_unlock", "NEW BOOTH", () => gc.OpenWindowBoothUnlock(false), gc);
-        gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);
-        gc.objectUIWindowPetHouseUnlock = Shell(windows, "WindowPetHouseUnlock", "pet_house_unlock", "PET HOUSE", () => gc.OpenWindowPetHouseUnlock(false), gc);
-        gc.objectUIWindowPetHouse = Shell(windows, "WindowPetHouse", "pet_house", "PETS", () => gc.OpenWindowPetHouse(false), gc);
+        gc.objectUIWindowBoothUnlock = FacilityWindowsBuilder.BuildBoothUnlock(gc, windows);
+        gc.objectUIWindowBooth = FacilityWindowsBuilder.BuildBooth(gc, windows);
+        gc.objectUIWindowPetHouseUnlock = FacilityWindowsBuilder.BuildPetHouseUnlock(gc, windows);
+        gc.objectUIWindowPetHouse = FacilityWindowsBuilder.BuildPetHouse(gc, windows);
         gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
         gc.objectUIWindowMap = WindowMapBuilder.Build(gc, windows);
         gc.objectUIWindowChangeDay = WindowChangeDayBuilder.Build(gc, windows);
@@ -225,6 +225,8 @@ public sealed class WindowInputCode : Component
         if (!back || !gameCode.eventSystem.Enabled || gameCode.config_key_taken_frame == Runtime.Clock.FrameCount) return;
         // An advertisement on screen is closed by its own buttons, not by closing the window under it.
         if (gameCode.levelPlayCode is { interstitial_check: true } or { reward_check: true }) return;
+        // So is the store's purchase sheet: backing out of it must not close the shop beneath.
+        if (Runtime.Services.TryGet<Mowlark.Engine.Platform.IStoreBilling>() is DesktopStore { Sheet: not DesktopStore.SheetState.Closed }) return;
         if (!gameCode.CloseTopWindow() && input.GetKeyDown(Key.Escape) && !gameCode.CheckWindowOpen()) gameCode.PushedButtonConfig();
     }
 

@@ -314,6 +314,7 @@ public partial class GameCode
         if (window_shop) { PushClose(() => OpenWindowShop(false)); return true; }
         if (window_map) { PushClose(() => OpenWindowMap(false)); return true; }
         if (window_config) { PushClose(() => OpenWindowConfig(false)); return true; }
+        if (window_request) { PushedButtonRequestClose(); return true; }
         if (window_upgrade) { PushedButtonUpgradeClose(); return true; }
         if (window_cart) { PushedButtonCartClose(); return true; }
         if (window_item) { PushedButtonItemClose(); return true; }
@@ -322,7 +323,7 @@ public partial class GameCode
         if (window_booth) { PushedButtonBoothClose(); return true; }
         if (window_pet_house_unlock) { PushedButtonPetHouseUnlockClose(); return true; }
         if (window_pet_house) { PushedButtonPetHouseClose(); return true; }
-        // The request window closes on touch and the Wi-Fi error window only through its retry.
+        // The Wi-Fi error window closes only through its retry.
         return false;
     }
 

@@ -132,6 +132,22 @@ public class RequestWindowTests
         Assert.False(t.Game.request_window_close_check);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_the_pads_B_closes_the_window_as_its_close_button_does(bool pad)
+    {
+        using var t = Rig();
+        t.Game.OpenWindowRequest(true);
+        if (pad) t.Runtime.Input.SetPadButton(PadButton.B, true);
+        else t.Runtime.Input.SetKey(Key.Escape, true);
+        t.Step();
+        Assert.False(t.Game.window_request);
+        Assert.False(t.Game.request_window_close_check);
+        // The same press must not also open the settings behind it.
+        Assert.False(t.Game.window_config);
+    }
+
     sealed class RecordingAnalytics : IAnalytics
     {
         public readonly List<string> Events = [];

@@ -142,27 +142,14 @@ public class CartCode : Component
         if (cart_machine_stock > 0) Depart();
     }
 
-    IDustBoxCustomer? Customer()
-    {
-        if (customer != null) return customer;
-        if (gameCode?.myselfCode is { } m && Main is { } main) customer = new MyselfCustomer(m, main);
-        return customer;
-    }
+    IDustBoxCustomer? Customer() => BundleHandOver.Customer(ref customer, gameCode);
 
     /// <summary>One bundle from the character into the cart, weighed as the dust box weighs it.</summary>
     void LoadOne(IDustBoxCustomer who)
     {
-        int stock = who.Stock;
-        int bundleWeight = stock == 0 ? 0 : who.Weight / stock;
-        int bundleCount = dataCode?.GetDataDay_LotProduction(Day, 0) ?? 0;
-        int type = who.StockType(stock);
-        var from = who.GetStockTransform(stock);
-        who.RemoveStock();
-        who.RemoveWeight(bundleWeight);
-        if (GetCartMachineStockTransform(cart_machine_stock) is { } to && from != null)
-            gameCode?.airCode?.SetAirWorld(AirCode.AIR_SUPER_TYPE_STOCK, type, from, to);
-        AddCartMachineStock(type);
-        gameCode?.dustBoxCode?.AddWeightWithCount(bundleWeight, bundleCount);
+        var b = BundleHandOver.TakeOne(who, gameCode, dataCode, Day, GetCartMachineStockTransform(cart_machine_stock));
+        AddCartMachineStock(b.Type);
+        gameCode?.dustBoxCode?.AddWeightWithCount(b.Weight, b.Count);
     }
 
     void Depart()

@@ -134,27 +134,13 @@ public class DustBoxCode : Component
         if (transporter_stock[t] > 0) Depart(t);
     }
 
-    IDustBoxCustomer? Customer()
-    {
-        if (customer != null) return customer;
-        if (gameCode?.myselfCode is { } m && Main is { } main) customer = new MyselfCustomer(m, main);
-        return customer;
-    }
+    IDustBoxCustomer? Customer() => BundleHandOver.Customer(ref customer, gameCode);
 
     void UnloadOne(IDustBoxCustomer who, int t)
     {
-        int stock = who.Stock;
-        // Division by the remaining stock: the last bundle takes whatever weight is left.
-        int bundleWeight = stock == 0 ? 0 : who.Weight / stock;
-        int bundleCount = dataCode?.GetDataDay_LotProduction(Day, 0) ?? 0;
-        int type = who.StockType(stock);
-        var from = who.GetStockTransform(stock);
-        who.RemoveStock();
-        who.RemoveWeight(bundleWeight);
-        if (GetTransporterStockTransform(t, transporter_stock[t]) is { } to && from != null)
-            gameCode?.airCode?.SetAirWorld(AirCode.AIR_SUPER_TYPE_STOCK, type, from, to);
-        AddTransporterStock(type, t);
-        AddWeightWithCount(bundleWeight, bundleCount);
+        var b = BundleHandOver.TakeOne(who, gameCode, dataCode, Day, GetTransporterStockTransform(t, transporter_stock[t]));
+        AddTransporterStock(b.Type, t);
+        AddWeightWithCount(b.Weight, b.Count);
     }
 
     void Depart(int departed)

@@ -20,13 +20,7 @@ public static class CartWindowsPreviewScene
 
     static void BuildPop(Scene scene)
     {
-        var camera = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new System.Numerics.Vector3(0, 11, -12);
-        camera.Transform.LookAt(new System.Numerics.Vector3(0, 0.8f, 1));
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = Color.FromRgb(0x9fd3f0);
-        SceneLight.Sun(scene, new System.Numerics.Vector3(50, 30, 0), Color.White, new Color(0.4f, 0.42f, 0.48f));
+        PreviewStage.Camera(scene, new System.Numerics.Vector3(0, 11, -12), new System.Numerics.Vector3(0, 0.8f, 1), 50f);
         var ground = new SceneObject("Ground", scene);
         ground.AddComponent<MeshRenderer>().Mesh = Primitives.Plane(40, 40, Color.FromRgb(0x5fae4a));
         var box = ground.AddComponent<BoxCollider>();

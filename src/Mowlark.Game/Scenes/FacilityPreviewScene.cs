@@ -29,17 +29,8 @@ public static class FacilityPreviewScene
     /// <summary>The five pet models side by side on a lawn, walking.</summary>
     static void BuildLineup(Scene scene)
     {
-        var camera = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new System.Numerics.Vector3(0, 3.2f, -5.5f);
-        camera.Transform.LookAt(new System.Numerics.Vector3(0, 0.4f, 0));
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = Color.FromRgb(0x9fd3f0);
-        SceneLight.Sun(scene, new System.Numerics.Vector3(50, 30, 0), Color.White, new Color(0.4f, 0.42f, 0.48f));
-        var ground = new SceneObject("Ground", scene);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Plane(20, 20);
-        r.Material = new Material(Color.FromRgb(0x5fae4a));
+        PreviewStage.Camera(scene, new System.Numerics.Vector3(0, 3.2f, -5.5f), new System.Numerics.Vector3(0, 0.4f, 0), 50f);
+        PreviewStage.Lawn(scene, 20);
         var row = new SceneObject("Pets", scene);
         for (int i = 0; i < PetModels.MODEL_MAX; i++)
         {

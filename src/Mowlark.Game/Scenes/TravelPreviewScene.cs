@@ -93,18 +93,9 @@ public static class TravelPreviewScene
     /// <summary>The eight customers in a row on a lawn, the left four crying, the right four happy.</summary>
     static void BuildCustomers(Scene scene)
     {
-        var camera = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vector3(0, 4.5f, -11);
-        camera.Transform.LookAt(new Vector3(0, 1.2f, 0));
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 45f;
-        cam.ClearColor = Color.FromRgb(0x9fd3f0);
-        new SceneObject("Billboard Camera", camera);
-        SceneLight.Sun(scene, new Vector3(50, 30, 0), Color.White, new Color(0.4f, 0.42f, 0.48f));
-        var ground = new SceneObject("Ground", scene);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Plane(40, 40);
-        r.Material = new Material(Color.FromRgb(0x5fae4a));
+        var cam = PreviewStage.Camera(scene, new Vector3(0, 4.5f, -11), new Vector3(0, 1.2f, 0), 45f);
+        new SceneObject("Billboard Camera", cam.SceneObject);
+        PreviewStage.Lawn(scene, 40);
         for (int i = 0; i < RequestModels.FigureCount; i++)
         {
             var holder = new SceneObject("Customer" + i, scene);

@@ -27,17 +27,8 @@ public static class WindowsPreviewScene
     /// <summary>The upgrade spot on a lawn, seen from about where the game camera sits.</summary>
     static void BuildSpot(Scene scene)
     {
-        var camera = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new System.Numerics.Vector3(0, 9, -9);
-        camera.Transform.LookAt(new System.Numerics.Vector3(0, 0, 1));
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.ClearColor = Color.FromRgb(0x9fd3f0);
-        SceneLight.Sun(scene, new System.Numerics.Vector3(50, 30, 0), Color.White, new Color(0.4f, 0.42f, 0.48f));
-        var ground = new SceneObject("Ground", scene);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Plane(40, 40);
-        r.Material = new Material(Color.FromRgb(0x5fae4a));
+        PreviewStage.Camera(scene, new System.Numerics.Vector3(0, 9, -9), new System.Numerics.Vector3(0, 0, 1), 50f);
+        PreviewStage.Lawn(scene, 40);
         var field = new SceneObject("Field", scene);
         UpgradeSpotPrefab.Build(field, new LayoutObject { Name = "Upgrade", Kind = "UpgradeSpot", Position = new System.Numerics.Vector3(0, 0, 1) });
     }

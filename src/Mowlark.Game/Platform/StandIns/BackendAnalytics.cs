@@ -192,17 +192,15 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
         var (id, events) = batches[0];
         var body = new JsonObject { ["batch_id"] = id, ["events"] = new JsonArray(events.Select(e => (JsonNode)e.DeepClone()).ToArray()) };
         sending = true;
-        channel.Send(HttpMethod.Post, host + "/analytics/v1/events", body.ToJsonString(), reply =>
+        BackendQueueFile.Post(channel, host + "/analytics/v1/events", body.ToJsonString(), runtime.Log, $"analytics: batch {id}", delivered =>
         {
             sending = false;
-            if (reply.IsSuccess || reply.IsRejected)
-            {
-                if (reply.IsRejected) runtime.Log.Warning($"analytics: batch {id} refused (HTTP {reply.Status}): {reply.Body}");
-                else DeliveredCount += events.Count;
-                batches.RemoveAll(b => b.Id == id);
-                Persist();
-                return;
-            }
+            if (delivered) DeliveredCount += events.Count;
+            batches.RemoveAll(b => b.Id == id);
+            Persist();
+        }, () =>
+        {
+            sending = false;
             sendRetry = RetryInterval;
         });
     }

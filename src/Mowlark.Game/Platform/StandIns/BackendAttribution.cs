@@ -119,17 +119,15 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
         var e = queue[0];
         string id = e["event_id"]!.GetValue<string>();
         sending = true;
-        channel.Send(HttpMethod.Post, host + "/attribution/v1/events", e.ToJsonString(), reply =>
+        BackendQueueFile.Post(channel, host + "/attribution/v1/events", e.ToJsonString(), runtime.Log, $"attribution: event {id}", delivered =>
         {
             sending = false;
-            if (reply.IsSuccess || reply.IsRejected)
-            {
-                if (reply.IsRejected) runtime.Log.Warning($"attribution: event {id} refused (HTTP {reply.Status}): {reply.Body}");
-                else DeliveredCount++;
-                queue.RemoveAll(q => q["event_id"]!.GetValue<string>() == id);
-                Persist();
-                return;
-            }
+            if (delivered) DeliveredCount++;
+            queue.RemoveAll(q => q["event_id"]!.GetValue<string>() == id);
+            Persist();
+        }, () =>
+        {
+            sending = false;
             retry = RetryInterval;
         });
     }

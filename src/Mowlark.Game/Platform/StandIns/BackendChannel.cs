@@ -134,4 +134,24 @@ static class BackendQueueFile
             log.Warning(what + ": queue not written: " + e.Message);
         }
     }
+
+    /// <summary>
+    /// Posts one queued send. A reply the backend took, or refused for good (logged), settles it and
+    /// <paramref name="settled"/> gets whether it was delivered; anything else leaves it queued for
+    /// <paramref name="failed"/> to retry later.
+    /// </summary>
+    public static void Post(BackendChannel channel, string url, string json, Logger log, string what,
+        Action<bool> settled, Action failed)
+    {
+        channel.Send(HttpMethod.Post, url, json, reply =>
+        {
+            if (reply.IsSuccess || reply.IsRejected)
+            {
+                if (reply.IsRejected) log.Warning($"{what} refused (HTTP {reply.Status}): {reply.Body}");
+                settled(reply.IsSuccess);
+                return;
+            }
+            failed();
+        });
+    }
 }

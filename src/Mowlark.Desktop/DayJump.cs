@@ -4,8 +4,8 @@ using Mowlark.Game;
 namespace Mowlark.Desktop;
 
 /// <summary>
-/// --day: once "main" has loaded the save and hands over to "resource", the chosen day is unlocked and made
-/// current, so the field that opens is that day's. Logs a line when the day is in play, for the fps script.
+/// --day: once "resource" has the parameter tables and is about to open the field, the chosen day is unlocked
+/// and made current, so the field that opens is that day's. Logs a line when the day is in play, for the fps script.
 /// </summary>
 static class DayJump
 {
@@ -20,6 +20,8 @@ static class DayJump
             if (!moved)
             {
                 if (runtime.Scenes.ActiveScene.Name != SceneNames.RESOURCE) return;
+                // Travel reads the day and skin tables, so wait until they are in (the hand-over is next frame).
+                if (runtime.Scenes.FindObject("ResourceCode")?.GetComponent<ResourceCode>() is not { state: ResourceCode.STATE_READY }) return;
                 var main = runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>();
                 if (main == null) return;
                 main.data_unlock[dayIndex] = 1;

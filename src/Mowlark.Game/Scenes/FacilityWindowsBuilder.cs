@@ -176,9 +176,10 @@ public static class FacilityWindowsBuilder
             shackle.OutlineColor = WindowKit.Ink;
             shackle.OutlineWidth = 8;
             shackle.RaycastTarget = false;
-            var name = Ui.CreateRect("Name", cell, new Vector2(0, -62), new Vector2(190, 50)).SceneObject;
+            var name = Ui.CreateRect("Name", cell, new Vector2(0, -54), new Vector2(190, 50)).SceneObject;
             Line(name, "text", Vector2.Zero, new Vector2(190, 50), "", 34, bold: true);
-            LevelRibbon(cell, new Vector2(0, -118), 170, 64);
+            // As tall as the level's large number, so the "LV." beside it stays on the ribbon.
+            LevelRibbon(cell, new Vector2(0, -114), 170, 80);
             var select = Ui.CreateImage("Select", cell, Vector2.Zero, new Vector2(214, 324), Color.Clear, 40);
             select.OutlineColor = Color.FromRgb(0x45d16b);
             select.OutlineWidth = 12;

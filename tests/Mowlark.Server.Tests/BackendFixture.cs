@@ -14,7 +14,7 @@ public sealed class BackendFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Backend = await BackendHost.StartAsync(new BackendOptions { MaxBatchEvents = MaxBatchEvents, RandomSeed = 7 });
+        Backend = await BackendHost.StartAsync(new BackendOptions { MaxBatchEvents = MaxBatchEvents, RandomSeed = 7 }.WithTestStorage());
         Client = new HttpClient { BaseAddress = Backend.BaseAddress };
     }
 

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Mowlark.Server.Storage;
 
@@ -11,6 +11,9 @@ public sealed record AttributionTransaction(string ProductId, string Currency, i
 /// <summary>One attribution event as the client sent it.</summary>
 public sealed record AttributionEvent(string EventId, string UserId, string Name, long ClientTs, AttributionTransaction? Transaction);
 
+/// <summary>One analytics batch as the endpoint hands it over: the client's id, the hash of its content and its events.</summary>
+public sealed record AnalyticsBatch(string BatchId, string ContentHash, IReadOnlyList<DesignEvent> Events);
+
 public enum StoreOutcome
 {
     Stored,
@@ -20,256 +23,160 @@ public enum StoreOutcome
 }
 
 /// <summary>
-/// The backend's SQLite data. Every statement is parameterised; a connection is opened per
-/// call (pooled by the provider). An in-memory database is kept alive by one held connection.
+/// The backend's analytics, remote-configuration and attribution data, on whichever database the provider
+/// opens. Every statement is parameterised. Duplicates are refused by primary keys inside the writing
+/// transaction, never by a lock of this process, so instances sharing one database keep every guarantee.
 /// </summary>
 public sealed class BackendStore : IDisposable
 {
-    private readonly string _connectionString;
-    private readonly SqliteConnection? _keepAlive;
-
-    public BackendStore(string? databasePath)
+    public BackendStore(string? databasePath) : this(new SqliteStorage(databasePath))
     {
-        if (string.IsNullOrWhiteSpace(databasePath))
-        {
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = "mowlark-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-            }.ToString();
-            _keepAlive = new SqliteConnection(_connectionString);
-            _keepAlive.Open();
-        }
-        else
-        {
-            var full = Path.GetFullPath(databasePath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = full,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                DefaultTimeout = 10,
-            }.ToString();
-        }
-        CreateSchema();
     }
 
-    private void CreateSchema()
+    /// <summary>Takes ownership of <paramref name="provider"/> and brings its schema up to date.</summary>
+    public BackendStore(IStorageProvider provider)
     {
-        using var c = Open();
-        if (_keepAlive is null)
-            Execute(c, "PRAGMA journal_mode=WAL;");
-        Execute(c, """
-            CREATE TABLE IF NOT EXISTS analytics_batch (
-                batch_id     TEXT PRIMARY KEY,
-                content_hash TEXT NOT NULL,
-                event_count  INTEGER NOT NULL,
-                received_at  INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS design_event (
-                id          INTEGER PRIMARY KEY AUTOINCREMENT,
-                batch_id    TEXT NOT NULL REFERENCES analytics_batch(batch_id),
-                seq         INTEGER NOT NULL,
-                user_id     TEXT NOT NULL,
-                session_id  TEXT NOT NULL,
-                client_ts   INTEGER NOT NULL,
-                event_id    TEXT NOT NULL,
-                value       REAL NULL,
-                custom_01   TEXT NULL,
-                received_at INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS design_event_user ON design_event(user_id);
-            CREATE TABLE IF NOT EXISTS user_config (
-                user_id     TEXT PRIMARY KEY,
-                config_name TEXT NOT NULL,
-                assigned_at INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS attribution_event (
-                event_id     TEXT PRIMARY KEY,
-                content_hash TEXT NOT NULL,
-                user_id      TEXT NOT NULL,
-                name         TEXT NOT NULL,
-                client_ts    INTEGER NOT NULL,
-                product_id   TEXT NULL,
-                currency     TEXT NULL,
-                quantity     INTEGER NULL,
-                price        REAL NULL,
-                receipt      TEXT NULL,
-                signature    TEXT NULL,
-                received_at  INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS attribution_event_user ON attribution_event(user_id);
-            """);
+        Provider = provider;
+        try
+        {
+            provider.Migrate();
+        }
+        catch
+        {
+            provider.Dispose();
+            throw;
+        }
     }
+
+    public IStorageProvider Provider { get; }
 
     /// <summary>A new open connection to the backend's database, for the other data sets that share it.</summary>
-    public SqliteConnection OpenConnection() => Open();
-
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        return c;
-    }
-
-    private static void Execute(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public DbConnection OpenConnection() => Provider.Open();
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public bool IsHealthy()
     {
-        using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT 1;";
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 1;
+        using var c = Provider.Open();
+        return Sql.Long(Sql.Scalar(c, null, "SELECT 1;")) == 1;
     }
 
     /// <summary>
     /// Stores a batch once. The batch row is claimed first inside the transaction, so two
     /// copies of a batch arriving together still store its events once.
     /// </summary>
-    public StoreOutcome StoreBatch(string batchId, string contentHash, IReadOnlyList<DesignEvent> events)
+    public StoreOutcome StoreBatch(string batchId, string contentHash, IReadOnlyList<DesignEvent> events) =>
+        StoreBatches([new AnalyticsBatch(batchId, contentHash, events)])[0];
+
+    /// <summary>
+    /// Stores many batches in one transaction (one commit for all of them); the outcomes come back in the
+    /// order given. A batch id given twice in the list is stored once and reported stored again after.
+    /// </summary>
+    public IReadOnlyList<StoreOutcome> StoreBatches(IReadOnlyList<AnalyticsBatch> batches)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction(deferred: false);
+        var outcomes = new StoreOutcome[batches.Count];
+        if (batches.Count == 0) return outcomes;
+        using var c = Provider.Open();
+        using var tx = Provider.BeginWrite(c);
         var now = Now();
-        using (var claim = c.CreateCommand())
+        using var claim = Sql.Command(c, tx, """
+            INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at)
+            VALUES (@batch, @hash, @count, @now) ON CONFLICT DO NOTHING;
+            """, ("@batch", ""), ("@hash", ""), ("@count", 0), ("@now", now));
+        using var insert = Sql.Command(c, tx, """
+            INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at)
+            VALUES (@batch, @seq, @user, @session, @ts, @event, @value, @custom, @now);
+            """, ("@batch", ""), ("@seq", 0), ("@user", ""), ("@session", ""), ("@ts", 0L), ("@event", ""), ("@value", 0.0),
+            ("@custom", ""), ("@now", now));
+        // Claimed in id order, so two instances storing overlapping lists cannot wait on each other in a cycle.
+        foreach (var b in Enumerable.Range(0, batches.Count).OrderBy(i => batches[i].BatchId, StringComparer.Ordinal))
         {
-            claim.Transaction = tx;
-            claim.CommandText = """
-                INSERT OR IGNORE INTO analytics_batch (batch_id, content_hash, event_count, received_at)
-                VALUES ($batch, $hash, $count, $now);
-                """;
-            claim.Parameters.AddWithValue("$batch", batchId);
-            claim.Parameters.AddWithValue("$hash", contentHash);
-            claim.Parameters.AddWithValue("$count", events.Count);
-            claim.Parameters.AddWithValue("$now", now);
+            var batch = batches[b];
+            claim.Parameters[0].Value = batch.BatchId;
+            claim.Parameters[1].Value = batch.ContentHash;
+            claim.Parameters[2].Value = batch.Events.Count;
             if (claim.ExecuteNonQuery() == 0)
             {
-                tx.Rollback();
-                return StoredHash(c, "SELECT content_hash FROM analytics_batch WHERE batch_id = $id;", batchId) == contentHash
-                    ? StoreOutcome.AlreadyStored
-                    : StoreOutcome.Conflict;
+                // Known already, from an earlier request or another instance that committed first.
+                outcomes[b] = Sql.Scalar(c, tx, "SELECT content_hash FROM analytics_batch WHERE batch_id = @id;", ("@id", batch.BatchId))
+                    as string == batch.ContentHash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
+                continue;
             }
-        }
-
-        using (var insert = c.CreateCommand())
-        {
-            insert.Transaction = tx;
-            insert.CommandText = """
-                INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at)
-                VALUES ($batch, $seq, $user, $session, $ts, $event, $value, $custom, $now);
-                """;
-            var pBatch = insert.Parameters.Add("$batch", SqliteType.Text);
-            var pSeq = insert.Parameters.Add("$seq", SqliteType.Integer);
-            var pUser = insert.Parameters.Add("$user", SqliteType.Text);
-            var pSession = insert.Parameters.Add("$session", SqliteType.Text);
-            var pTs = insert.Parameters.Add("$ts", SqliteType.Integer);
-            var pEvent = insert.Parameters.Add("$event", SqliteType.Text);
-            var pValue = insert.Parameters.Add("$value", SqliteType.Real);
-            var pCustom = insert.Parameters.Add("$custom", SqliteType.Text);
-            var pNow = insert.Parameters.Add("$now", SqliteType.Integer);
-            pBatch.Value = batchId;
-            pNow.Value = now;
-            for (var i = 0; i < events.Count; i++)
+            insert.Parameters[0].Value = batch.BatchId;
+            for (var i = 0; i < batch.Events.Count; i++)
             {
-                var e = events[i];
-                pSeq.Value = i;
-                pUser.Value = e.UserId;
-                pSession.Value = e.SessionId;
-                pTs.Value = e.ClientTs;
-                pEvent.Value = e.EventId;
-                pValue.Value = e.Value.HasValue ? e.Value.Value : DBNull.Value;
-                pCustom.Value = (object?)e.Custom01 ?? DBNull.Value;
+                var e = batch.Events[i];
+                insert.Parameters[1].Value = i;
+                insert.Parameters[2].Value = e.UserId;
+                insert.Parameters[3].Value = e.SessionId;
+                insert.Parameters[4].Value = e.ClientTs;
+                insert.Parameters[5].Value = e.EventId;
+                insert.Parameters[6].Value = e.Value.HasValue ? e.Value.Value : DBNull.Value;
+                insert.Parameters[7].Value = (object?)e.Custom01 ?? DBNull.Value;
                 insert.ExecuteNonQuery();
             }
+            outcomes[b] = StoreOutcome.Stored;
         }
         tx.Commit();
-        return StoreOutcome.Stored;
-    }
-
-    private static string? StoredHash(SqliteConnection c, string sql, string id)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$id", id);
-        return cmd.ExecuteScalar() as string;
+        return outcomes;
     }
 
     /// <summary>The user's variant; the first call stores <paramref name="candidate"/> and later calls return it.</summary>
     public string GetOrAssignConfig(string userId, string candidate)
     {
-        using var c = Open();
-        using (var insert = c.CreateCommand())
-        {
-            insert.CommandText = """
-                INSERT OR IGNORE INTO user_config (user_id, config_name, assigned_at) VALUES ($user, $name, $now);
-                """;
-            insert.Parameters.AddWithValue("$user", userId);
-            insert.Parameters.AddWithValue("$name", candidate);
-            insert.Parameters.AddWithValue("$now", Now());
-            insert.ExecuteNonQuery();
-        }
-        using var select = c.CreateCommand();
-        select.CommandText = "SELECT config_name FROM user_config WHERE user_id = $user;";
-        select.Parameters.AddWithValue("$user", userId);
-        return (string)select.ExecuteScalar()!;
+        using var c = Provider.Open();
+        // Of two instances inserting at once, the second waits on the key and then reads the first one's name.
+        Sql.Exec(c, null, """
+            INSERT INTO user_config (user_id, config_name, assigned_at) VALUES (@user, @name, @now) ON CONFLICT DO NOTHING;
+            """, ("@user", userId), ("@name", candidate), ("@now", Now()));
+        return (string)Sql.Scalar(c, null, "SELECT config_name FROM user_config WHERE user_id = @user;", ("@user", userId))!;
     }
 
     public string? FindConfig(string userId)
     {
-        using var c = Open();
-        using var select = c.CreateCommand();
-        select.CommandText = "SELECT config_name FROM user_config WHERE user_id = $user;";
-        select.Parameters.AddWithValue("$user", userId);
-        return select.ExecuteScalar() as string;
+        using var c = Provider.Open();
+        return Sql.Scalar(c, null, "SELECT config_name FROM user_config WHERE user_id = @user;", ("@user", userId)) as string;
     }
 
-    public StoreOutcome StoreAttribution(AttributionEvent e, string contentHash)
+    public StoreOutcome StoreAttribution(AttributionEvent e, string contentHash) => StoreAttributions([(e, contentHash)])[0];
+
+    /// <summary>Stores many attribution events in one transaction; the outcomes come back in the order given.</summary>
+    public IReadOnlyList<StoreOutcome> StoreAttributions(IReadOnlyList<(AttributionEvent Event, string ContentHash)> events)
     {
-        using var c = Open();
-        using var insert = c.CreateCommand();
-        insert.CommandText = """
-            INSERT OR IGNORE INTO attribution_event
-                (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
-            VALUES ($id, $hash, $user, $name, $ts, $product, $currency, $quantity, $price, $receipt, $signature, $now);
-            """;
-        var t = e.Transaction;
-        insert.Parameters.AddWithValue("$id", e.EventId);
-        insert.Parameters.AddWithValue("$hash", contentHash);
-        insert.Parameters.AddWithValue("$user", e.UserId);
-        insert.Parameters.AddWithValue("$name", e.Name);
-        insert.Parameters.AddWithValue("$ts", e.ClientTs);
-        insert.Parameters.AddWithValue("$product", (object?)t?.ProductId ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$currency", (object?)t?.Currency ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$quantity", t is null ? DBNull.Value : t.Quantity);
-        insert.Parameters.AddWithValue("$price", t is null ? DBNull.Value : t.Price);
-        insert.Parameters.AddWithValue("$receipt", (object?)t?.Receipt ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$signature", (object?)t?.Signature ?? DBNull.Value);
-        insert.Parameters.AddWithValue("$now", Now());
-        if (insert.ExecuteNonQuery() == 1)
-            return StoreOutcome.Stored;
-        return StoredHash(c, "SELECT content_hash FROM attribution_event WHERE event_id = $id;", e.EventId) == contentHash
-            ? StoreOutcome.AlreadyStored
-            : StoreOutcome.Conflict;
+        var outcomes = new StoreOutcome[events.Count];
+        if (events.Count == 0) return outcomes;
+        using var c = Provider.Open();
+        using var tx = Provider.BeginWrite(c);
+        var now = Now();
+        foreach (var i in Enumerable.Range(0, events.Count).OrderBy(i => events[i].Event.EventId, StringComparer.Ordinal))
+        {
+            var (e, hash) = events[i];
+            var t = e.Transaction;
+            var stored = Sql.Exec(c, tx, """
+                INSERT INTO attribution_event
+                    (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
+                VALUES (@id, @hash, @user, @name, @ts, @product, @currency, @quantity, @price, @receipt, @signature, @now)
+                ON CONFLICT DO NOTHING;
+                """, ("@id", e.EventId), ("@hash", hash), ("@user", e.UserId), ("@name", e.Name), ("@ts", e.ClientTs),
+                ("@product", t?.ProductId), ("@currency", t?.Currency), ("@quantity", t?.Quantity), ("@price", t?.Price),
+                ("@receipt", t?.Receipt), ("@signature", t?.Signature), ("@now", now));
+            outcomes[i] = stored == 1 ? StoreOutcome.Stored
+                : Sql.Scalar(c, tx, "SELECT content_hash FROM attribution_event WHERE event_id = @id;", ("@id", e.EventId)) as string == hash
+                    ? StoreOutcome.AlreadyStored
+                    : StoreOutcome.Conflict;
+        }
+        tx.Commit();
+        return outcomes;
     }
 
     /// <summary>Design events of a user in arrival order (for tests and inspection).</summary>
     public IReadOnlyList<DesignEvent> DesignEventsOf(string userId)
     {
-        using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using var c = Provider.Open();
+        using var cmd = Sql.Command(c, null, """
             SELECT user_id, session_id, client_ts, event_id, value, custom_01
-            FROM design_event WHERE user_id = $user ORDER BY id;
-            """;
-        cmd.Parameters.AddWithValue("$user", userId);
+            FROM design_event WHERE user_id = @user ORDER BY id;
+            """, ("@user", userId));
         using var r = cmd.ExecuteReader();
         var list = new List<DesignEvent>();
         while (r.Read())
@@ -281,13 +188,11 @@ public sealed class BackendStore : IDisposable
     /// <summary>Attribution events of a user in arrival order (for tests and inspection).</summary>
     public IReadOnlyList<AttributionEvent> AttributionEventsOf(string userId)
     {
-        using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using var c = Provider.Open();
+        using var cmd = Sql.Command(c, null, $"""
             SELECT event_id, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature
-            FROM attribution_event WHERE user_id = $user ORDER BY received_at, rowid;
-            """;
-        cmd.Parameters.AddWithValue("$user", userId);
+            FROM attribution_event WHERE user_id = @user ORDER BY received_at, {Provider.InsertOrder};
+            """, ("@user", userId));
         using var r = cmd.ExecuteReader();
         var list = new List<AttributionEvent>();
         while (r.Read())
@@ -299,10 +204,5 @@ public sealed class BackendStore : IDisposable
         return list;
     }
 
-    public void Dispose()
-    {
-        _keepAlive?.Dispose();
-        if (_keepAlive is null)
-            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
-    }
+    public void Dispose() => Provider.Dispose();
 }

@@ -1,0 +1,123 @@
+using Microsoft.Data.Sqlite;
+using Mowlark.Server.Storage;
+
+namespace Mowlark.Server.Tests;
+
+public class StorageTests
+{
+    static IStorageProvider Provider(string? pgConnection, string sqlitePath) => TestStorage.OnPostgres
+        ? new PostgresStorage(pgConnection ?? TestStorage.ConnectionString())
+        : new SqliteStorage(sqlitePath);
+
+    [StorageFact]
+    public async Task Instances_starting_together_apply_each_schema_step_once()
+    {
+        var name = TestStorage.OnPostgres ? TestStorage.ConnectionString() : null;
+        var path = Path.Combine(Directory.CreateTempSubdirectory("mowlark-migrate-").FullName, "server.db");
+        var stores = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => new BackendStore(Provider(name, path)))));
+        try
+        {
+            Assert.All(stores, s => Assert.Equal([1, 2], SchemaMigrations.Versions(s.Provider)));
+            Assert.Equal(StoreOutcome.Stored, stores[0].StoreBatch("m-1", "h", [new DesignEvent("u-m", "s", 1, "e", null, null)]));
+            Assert.Single(stores[5].DesignEventsOf("u-m"));
+        }
+        finally
+        {
+            foreach (var s in stores) s.Dispose();
+        }
+    }
+
+    [StorageFact]
+    public void A_file_from_before_schema_versions_keeps_its_rows()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("mowlark-legacy-").FullName, "server.db");
+        using (var c = new SqliteConnection($"Data Source={path}"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE user_config (user_id TEXT PRIMARY KEY, config_name TEXT NOT NULL, assigned_at INTEGER NOT NULL);
+                INSERT INTO user_config VALUES ('old-user', 'test_2', 1);
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        SqliteConnection.ClearAllPools();
+
+        using var store = new BackendStore(path);
+
+        Assert.Equal("test_2", store.FindConfig("old-user"));
+        Assert.Equal([1, 2], SchemaMigrations.Versions(store.Provider));
+    }
+
+    [StorageFact]
+    public void Many_batches_in_one_call_report_each_outcome_in_order()
+    {
+        using var store = new BackendStore(Provider(null, Path.Combine(Directory.CreateTempSubdirectory("mowlark-many-").FullName, "s.db")));
+        DesignEvent E(string id) => new("u-many", "s", 1, id, 1.5, null);
+        store.StoreBatch("k-old", "h-old", [E("old")]);
+
+        var outcomes = store.StoreBatches([
+            new AnalyticsBatch("k-new", "h-new", [E("a"), E("b")]),
+            new AnalyticsBatch("k-old", "h-old", [E("old")]),
+            new AnalyticsBatch("k-old", "h-changed", [E("x")]),
+            new AnalyticsBatch("k-new", "h-new", [E("a"), E("b")]),
+        ]);
+
+        Assert.Equal([StoreOutcome.Stored, StoreOutcome.AlreadyStored, StoreOutcome.Conflict, StoreOutcome.AlreadyStored], outcomes);
+        Assert.Equal(["old", "a", "b"], store.DesignEventsOf("u-many").Select(e => e.EventId));
+    }
+
+    [StorageFact]
+    public void A_failing_batch_in_a_group_stores_none_of_the_group()
+    {
+        using var store = new BackendStore(Provider(null, Path.Combine(Directory.CreateTempSubdirectory("mowlark-group-").FullName, "s.db")));
+
+        // A null user id fails the second batch inside the shared transaction.
+        Assert.ThrowsAny<Exception>(() => store.StoreBatches([
+            new AnalyticsBatch("g-1", "h", [new DesignEvent("u-group", "s", 1, "a", null, null)]),
+            new AnalyticsBatch("g-2", "h", [new DesignEvent(null!, "s", 1, "b", null, null)]),
+        ]));
+
+        Assert.Empty(store.DesignEventsOf("u-group"));
+        Assert.Equal(StoreOutcome.Stored, store.StoreBatch("g-1", "h", [new DesignEvent("u-group", "s", 1, "a", null, null)]));
+    }
+
+    public static TheoryData<string[], string?, string?> Settings => new()
+    {
+        { [], null, null },
+        { ["--Storage:Provider", "postgres", "--Storage:ConnectionString", "Host=db;Username=m"], "postgres", "Host=db;Username=m" },
+        { ["--Storage:Provider", "sqlite", "--Storage:ConnectionString", "Data Source=/tmp/x.db"], "sqlite", "Data Source=/tmp/x.db" },
+    };
+
+    [StorageTheory]
+    [MemberData(nameof(Settings))]
+    public void The_provider_comes_from_the_settings(string[] args, string? provider, string? connection)
+    {
+        var o = BackendOptions.FromConfiguration(args, Path.GetTempPath());
+        o.Validate();
+        Assert.Equal((provider, connection), (o.StorageProvider, o.StorageConnectionString));
+    }
+
+    public static TheoryData<string?, string?> BadSettings => new()
+    {
+        { "mysql", null },
+        { "postgres", null },
+        { "postgres", "" },
+    };
+
+    [StorageTheory]
+    [MemberData(nameof(BadSettings))]
+    public void A_bad_provider_setting_stops_the_start(string? provider, string? connection)
+    {
+        var o = new BackendOptions { StorageProvider = provider, StorageConnectionString = connection };
+        Assert.Throws<ArgumentException>(o.Validate);
+    }
+
+    [StorageFact]
+    public void A_malformed_connection_string_is_refused_without_repeating_it()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new PostgresStorage("Host=h;Password=hunter2;NoSuchKey=1"));
+        Assert.DoesNotContain("hunter2", e.Message);
+        Assert.Throws<ArgumentException>(() => new PostgresStorage("Username=u"));
+    }
+}

@@ -55,10 +55,18 @@ public sealed class BackendStore : IDisposable
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
+    /// <summary>False when the database does not answer (a PostgreSQL server down or out of reach).</summary>
     public bool IsHealthy()
     {
-        using var c = Provider.Open();
-        return Sql.Long(Sql.Scalar(c, null, "SELECT 1;")) == 1;
+        try
+        {
+            using var c = Provider.Open();
+            return Sql.Long(Sql.Scalar(c, null, "SELECT 1;")) == 1;
+        }
+        catch (DbException)
+        {
+            return false;
+        }
     }
 
     /// <summary>

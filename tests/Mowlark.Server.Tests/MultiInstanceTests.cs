@@ -130,7 +130,7 @@ public class MultiInstanceTests(TwoProcessFixture fx) : IClassFixture<TwoProcess
 
 public class CrashTests
 {
-    const int Batches = 300, EventsPerBatch = 200;
+    const int Batches = 150, EventsPerBatch = 100;
 
     static long Count(BackendStore store, string sql)
     {

@@ -10,8 +10,16 @@ namespace Mowlark.Desktop;
 /// <summary>Settings of the window host, from the command line.</summary>
 public sealed record DesktopHostOptions
 {
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    /// <summary>Smallest window side: 360 x 640 portrait and 640 x 360 landscape both fit.</summary>
+    public const int MinSide = 360;
+
+    /// <summary>Window size from the command line; null takes the remembered size, else the default.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    /// <summary>Window mode, volumes, keys and the remembered size and place; null for defaults that are not kept.</summary>
+    public Mowlark.Game.DesktopSettings? Settings { get; init; }
     public bool Msaa { get; init; } = true;
     /// <summary>End after this many frames (running the quit handlers); null runs until closed.</summary>
     public int? Frames { get; init; }
@@ -21,6 +29,10 @@ public sealed record DesktopHostOptions
     public int? ShotEvery { get; init; }
     /// <summary>False leaves the pointer to whoever else drives it (the bot's scripted drag).</summary>
     public bool ReadPointer { get; init; } = true;
+    /// <summary>Logs the frame rate once a second (--verbose).</summary>
+    public bool FpsReadout { get; init; }
+    /// <summary>Runs after each game step (start-up hooks for measuring runs).</summary>
+    public Action? AfterStep { get; init; }
 }
 
 /// <summary>
@@ -29,28 +41,73 @@ public sealed record DesktopHostOptions
 /// </summary>
 public sealed class DesktopHost
 {
-    static readonly (KeyboardKey Physical, Key Game)[] KeyMap =
-    [
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.W, Key.W),
-        (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
-    ];
+    static readonly (KeyboardKey Physical, Key Game)[] KeyMap = BuildKeyMap();
 
-    const float StickDeadZone = 0.2f;
+    static readonly Dictionary<KeyboardKey, Key> KeyByCode = KeyMap.ToDictionary(p => p.Physical, p => p.Game);
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash),
+            (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Minus, Key.Minus),
+            (KeyboardKey.Equal, Key.Equal), (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
+            (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Grave, Key.Grave),
+        };
+        for (char c = 'A'; c <= 'Z'; c++) map.Add((Enum.Parse<KeyboardKey>(c.ToString()), Enum.Parse<Key>(c.ToString())));
+        for (int d = 0; d <= 9; d++)
+        {
+            map.Add((KeyboardKey.Zero + d, Key.D0 + d));
+            map.Add((KeyboardKey.Kp0 + d, Key.Keypad0 + d));
+        }
+        for (int f = 1; f <= 12; f++)
+            if (f != 11) map.Add((KeyboardKey.F1 + f - 1, f == 12 ? Key.F12 : Key.F1 + f - 1));
+        return map.ToArray();
+    }
+
+    static readonly (GamepadButton Physical, PadButton Game)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+    ];
 
     readonly GameRuntime runtime;
     readonly DesktopHostOptions options;
     int appliedFrameRate = int.MinValue;
     int appliedVSync = int.MinValue;
-    bool focused = true;
     bool everFocused;
+    bool pausedByFocus;
+    Vector2 lastMouse;
+    readonly Mowlark.Game.DesktopSettings settings;
 
     public DesktopHost(GameRuntime runtime, DesktopHostOptions options)
     {
         this.runtime = runtime;
         this.options = options;
+        settings = options.Settings ?? new Mowlark.Game.DesktopSettings();
+    }
+
+    /// <summary>The size the window opens at: the command line's, else the remembered one, else the default.</summary>
+    public static (int Width, int Height) StartSize(DesktopHostOptions options, Mowlark.Game.DesktopSettings? settings)
+    {
+        if (options.Width is { } w && options.Height is { } h) return (w, h);
+        if (settings is { WindowWidth: >= DesktopHostOptions.MinSide, WindowHeight: >= DesktopHostOptions.MinSide })
+            return (settings.WindowWidth, settings.WindowHeight);
+        return (DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight);
     }
 
     public int FramesRun { get; private set; }
@@ -62,9 +119,12 @@ public sealed class DesktopHost
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Mowlark");
+        var (width, height) = StartSize(options, options.Settings);
+        Raylib.InitWindow(width, height, "Mowlark");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(DesktopHostOptions.MinSide, DesktopHostOptions.MinSide);
+        RestorePlace();
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Escape belongs to the game (back button), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -76,13 +136,15 @@ public sealed class DesktopHost
             renderer.Load();
             UiRenderer.Load();
             audio = new AudioOutput(runtime);
-            runtime.Log.Info($"window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}");
+            runtime.Log.Info($"window {width}x{height}, msaa {(options.Msaa ? "4x" : "off")}");
             UpdateScreenSize();
             startGame();
             Loop(renderer, audio);
         }
         finally
         {
+            RememberPlace();
+            options.Settings?.Save();
             audio?.Dispose();
             UiRenderer.Unload();
             renderer.Dispose();
@@ -92,16 +154,20 @@ public sealed class DesktopHost
 
     void Loop(SceneRenderer renderer, AudioOutput audio)
     {
+        var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
             if (closing) runtime.Quit();
             ApplyClockSettings();
             HandleWindowKeys();
+            ApplyWindowMode();
             HandleFocus();
+            RememberPlace();
             UpdateScreenSize();
             ReadInput();
             if (!closing) runtime.Step(Raylib.GetFrameTime());
+            options.AfterStep?.Invoke();
             FramesRun++;
             bool last = closing || runtime.QuitRequested || (options.Frames is { } n && FramesRun >= n);
 
@@ -113,6 +179,7 @@ public sealed class DesktopHost
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
             audio.Pump();
+            if (options.FpsReadout && meter.Frame(Raylib.GetTime())) runtime.Log.Info(meter.Line());
             if (last) break;
         }
         runtime.Quit();
@@ -134,13 +201,57 @@ public sealed class DesktopHost
         }
     }
 
-    static void HandleWindowKeys()
+    static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            Raylib.ToggleBorderlessWindowed();
+            // Through the setting, so the config window shows it and the next run starts the same way.
+            settings.Fullscreen = !settings.Fullscreen;
+            settings.Commit();
         }
+    }
+
+    void ApplyWindowMode()
+    {
+        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (now == settings.Fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        runtime.Log.Info(settings.Fullscreen ? "fullscreen" : "windowed");
+    }
+
+    /// <summary>Puts the window where it was last time, if that place is still on a monitor.</summary>
+    void RestorePlace()
+    {
+        if (options.Width != null || settings.WindowX == int.MinValue || settings.WindowY == int.MinValue) return;
+        int x = settings.WindowX, y = settings.WindowY;
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // At least the title bar's corner must be on the monitor, or the window could not be grabbed.
+            if (x >= p.X && y >= p.Y && x < p.X + mw - 40 && y < p.Y + mh - 40)
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Keeps the windowed size and place for the next run (not the fullscreen one).</summary>
+    void RememberPlace()
+    {
+        if (!Raylib.IsWindowReady() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w >= DesktopHostOptions.MinSide && h >= DesktopHostOptions.MinSide)
+        {
+            settings.WindowWidth = w;
+            settings.WindowHeight = h;
+        }
+        var p = Raylib.GetWindowPosition();
+        settings.WindowX = (int)p.X;
+        settings.WindowY = (int)p.Y;
     }
 
     void HandleFocus()
@@ -148,10 +259,11 @@ public sealed class DesktopHost
         bool now = Raylib.IsWindowFocused();
         // A window that never had focus (a bare X server without a window manager) has not lost it.
         if (now) everFocused = true;
-        if (!everFocused || now == focused) return;
-        focused = now;
-        runtime.Log.Info(now ? "window focused: resume" : "window lost focus: pause");
-        runtime.SetPaused(!now);
+        bool pause = everFocused && !now && settings.PauseOnFocusLoss;
+        if (pause == pausedByFocus) return;
+        pausedByFocus = pause;
+        runtime.Log.Info(pause ? "window lost focus: pause" : "window focused: resume");
+        runtime.SetPaused(pause);
     }
 
     void UpdateScreenSize()
@@ -182,32 +294,44 @@ public sealed class DesktopHost
             input.SetPointer(held, new Vector2(p.X, h - p.Y));
         }
 
+        bool alt = AltHeld;
+        // A tap shorter than a frame is only in raylib's queue of presses, not in the key states.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (KeyByCode.TryGetValue((KeyboardKey)code, out var tapped) && !(tapped == Key.Enter && alt)) input.SetKey(tapped, true);
+        }
         foreach (var (physical, key) in KeyMap)
         {
+            // Alt+Enter is the window's: the game does not see that Enter.
+            if (key == Key.Enter && alt) continue;
             if (Raylib.IsKeyPressed(physical) || Raylib.IsKeyDown(physical)) input.SetKey(key, true);
         }
         foreach (var (physical, key) in KeyMap)
         {
-            if (Raylib.IsKeyDown(physical)) continue;
+            if (Raylib.IsKeyDown(physical) && !(key == Key.Enter && alt)) continue;
             // Enter has two physical keys; release only when neither is held.
-            if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter))) continue;
+            if (key == Key.Enter && !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter))) continue;
             input.SetKey(key, false);
         }
 
-        var stick = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) stick.X += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) stick.X -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.W)) stick.Y += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.Down) || Raylib.IsKeyDown(KeyboardKey.S)) stick.Y -= 1;
-        if (stick.LengthSquared() > 1f) stick = Vector2.Normalize(stick);
-        if (Raylib.IsGamepadAvailable(0))
+        var mouse = Raylib.GetMousePosition();
+        if (options.ReadPointer && mouse != lastMouse) input.LastDevice = InputDevice.Pointer;
+        lastMouse = mouse;
+
+        input.PadConnected = Raylib.IsGamepadAvailable(0);
+        if (input.PadConnected)
         {
-            // Gamepad y grows downwards.
+            foreach (var (physical, button) in PadMap) input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, physical));
+            // Gamepad y grows downwards; the dead zone is the game's setting, applied where the stick is read.
             var pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            float len = pad.Length();
-            if (len > StickDeadZone && len > stick.Length()) stick = len > 1f ? pad / len : pad;
+            input.PadStick = pad;
+            if (pad.Length() > settings.PadDeadZone) input.LastDevice = InputDevice.Gamepad;
         }
-        input.StickDirection = stick;
+        else
+        {
+            input.PadStick = Vector2.Zero;
+            foreach (var (_, button) in PadMap) input.SetPadButton(button, false);
+        }
     }
 
     static string NumberedShot(string path, int frame) =>

@@ -16,10 +16,16 @@ public sealed record CommandLine
     public int? ShotEvery { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Day number (1 to 32) to travel to at start, for measuring a day.</summary>
+    public int? Day { get; init; }
     public bool Msaa { get; init; } = true;
     public bool Help { get; init; }
     public bool Bot { get; init; }
     public bool DemoDrag { get; init; }
+    public bool Verbose { get; init; }
+    public bool Debug { get; init; }
+    /// <summary>Window size from --window WxH.</summary>
+    public (int Width, int Height)? Window { get; init; }
     public string? LaunchUrl { get; init; }
     public bool DebugConsentForm { get; init; }
     public bool DebugConsentDialog { get; init; }
@@ -34,9 +40,13 @@ public sealed record CommandLine
           --shot-every N     also write PATH-<frame>.png every N frames (with --screenshot)
           --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
           --scene NAME       start scene
+          --day N            open day N (1 to 32) instead of the saved one (unlocks it; for measuring)
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
           --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
+          --verbose          debug lines on the console too (the log file always has them)
+          --window WxH       window size in pixels, each side at least 360 (default: the size it had last time)
+          --debug            show the debug buttons in the settings window
           --url LINK         the link the game is opened with (mowlark://open?optout=1 opts out of tracking)
           --debug-consent-form    the consent form treats you as being in the EEA
           --debug-consent-dialog  the tracking endpoint treats you as being in France (the consent dialog)
@@ -72,9 +82,13 @@ public sealed record CommandLine
                 "--shot-every" => c with { ShotEvery = Int(1) },
                 "--headless" => c with { Headless = true },
                 "--scene" => c with { Scene = Value() },
+                "--day" => c with { Day = DayNumber(a, Int(1)) },
                 "--no-msaa" => c with { Msaa = false },
                 "--bot" => c with { Bot = true },
                 "--demo-drag" => c with { DemoDrag = true },
+                "--verbose" => c with { Verbose = true },
+                "--debug" => c with { Debug = true },
+                "--window" => c with { Window = WindowSize(a, Value()) },
                 "--url" => c with { LaunchUrl = Value() },
                 "--debug-consent-form" => c with { DebugConsentForm = true },
                 "--debug-consent-dialog" => c with { DebugConsentDialog = true },
@@ -83,6 +97,21 @@ public sealed record CommandLine
             };
         }
         return c;
+    }
+
+    static int DayNumber(string option, int n) =>
+        n <= DataCode.DAY_MAX ? n : throw new FormatException($"{option}: there are {DataCode.DAY_MAX} days");
+
+    /// <summary>"WxH" with each side from 360 to 16384 pixels.</summary>
+    public static (int Width, int Height) WindowSize(string option, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= DesktopHostOptions.MinSide and <= 16384 && h is >= DesktopHostOptions.MinSide and <= 16384)
+            return (w, h);
+        throw new FormatException($"{option}: '{v}' is not a size such as 1280x720 with each side from {DesktopHostOptions.MinSide} to 16384");
     }
 
     static string ServerAddress(string v)
@@ -148,6 +177,7 @@ public static class Program
                 StartScene = cl.Scene,
                 ExtraScenes = GrassRigScene.Builders,
                 Headless = cl.Headless,
+                Debug = cl.Debug,
                 LogSinks = sinks,
                 LaunchUrl = cl.LaunchUrl,
                 ConsentDebugEea = cl.DebugConsentForm,
@@ -158,7 +188,12 @@ public static class Program
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
                 cl.Headless || cl.DemoDrag ? Mowlark.Game.Testing.BotSteering.Drag : Mowlark.Game.Testing.BotSteering.Stick) : null;
             if (cl.Headless) RunHeadless(app, cl);
-            else new DesktopHost(app.Runtime, new DesktopHostOptions { Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag), Msaa = cl.Msaa }).Run(app.Start);
+            else new DesktopHost(app.Runtime, new DesktopHostOptions
+            {
+                Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag),
+                FpsReadout = cl.Verbose, AfterStep = cl.Day is { } day ? DayJump.Hook(app.Runtime, day - 1) : null,
+                Msaa = cl.Msaa, Width = cl.Window?.Width, Height = cl.Window?.Height, Settings = DesktopSettings.Of(app.Runtime),
+            }).Run(app.Start);
             if (bot != null)
             {
                 foreach (var action in bot.Report.Actions) app.Runtime.Log.Debug("bot: " + action);
@@ -188,7 +223,7 @@ public static class Program
     {
         if (cl.ScreenshotPath != null) app.Runtime.Log.Warning("--screenshot needs a window; ignored with --headless");
         using var host = new HeadlessHost(app.Runtime, ownsRuntime: false);
-        host.SetScreenSize(540, 960);
+        host.SetScreenSize(cl.Window?.Width ?? DesktopHostOptions.DefaultWidth, cl.Window?.Height ?? DesktopHostOptions.DefaultHeight);
         app.Start();
         while (!app.Runtime.QuitRequested && (cl.Frames is not { } n || host.FramesStepped < n)) host.Step();
         app.Runtime.Quit();

@@ -16,12 +16,13 @@ public sealed class BackendEndpoints : IDisposable
     string? baseUrl;
     RunningBackend? embedded;
 
-    /// <summary>A backend that is already running at <paramref name="baseUrl"/>.</summary>
-    public BackendEndpoints(string baseUrl)
+    /// <summary>A backend that is already running at <paramref name="baseUrl"/>; <paramref name="healthHandler"/> replaces the network of its health check (tests).</summary>
+    public BackendEndpoints(string baseUrl, HttpMessageHandler? healthHandler = null)
     {
         this.baseUrl = Normalise(baseUrl);
         resolve = () => this.baseUrl!;
         IsOnThisMachine = new Uri(this.baseUrl).IsLoopback;
+        Health = new BackendHealth(() => BaseUrl, healthHandler);
     }
 
     BackendEndpoints(Func<BackendEndpoints, string> start)
@@ -32,6 +33,9 @@ public sealed class BackendEndpoints : IDisposable
 
     /// <summary>The embedded backend, or an outside one at a loopback address; known without starting it.</summary>
     public bool IsOnThisMachine { get; }
+
+    /// <summary>The health check of an outside backend; null for the embedded one, which runs in this process.</summary>
+    public BackendHealth? Health { get; }
 
     /// <summary>Starts the embedded backend with <paramref name="options"/> when an address is first needed.</summary>
     public static BackendEndpoints Embedded(BackendOptions options, Logger? log = null) => new(self =>
@@ -75,6 +79,7 @@ public sealed class BackendEndpoints : IDisposable
             embedded = null;
         }
         e?.Dispose();
+        Health?.Dispose();
     }
 }
 
@@ -158,8 +163,8 @@ public static class BackendSetup
 }
 
 /// <summary>
-/// The desktop environment with the legal pages served by the backend. A backend on this machine (the
-/// embedded one) is always within reach, whatever the network interfaces say.
+/// The desktop environment with the legal pages served by the backend. The network counts as reachable while
+/// the backend answers its health check; the embedded one runs in this process and always does.
 /// </summary>
 sealed class BackendGameEnvironment(IGameEnvironment inner, BackendEndpoints endpoints) : IGameEnvironment
 {
@@ -167,7 +172,7 @@ sealed class BackendGameEnvironment(IGameEnvironment inner, BackendEndpoints end
     public string SystemLanguage => inner.SystemLanguage;
     public string DeviceModel => inner.DeviceModel;
     public string OperatingSystemDescription => inner.OperatingSystemDescription;
-    public bool IsInternetReachable => endpoints.IsOnThisMachine || inner.IsInternetReachable;
+    public bool IsInternetReachable => endpoints.Health?.IsReachable ?? true;
     public string LegalPagesBaseUrl => endpoints.LegalHost;
     public void OpenURL(string url) => inner.OpenURL(url);
 }

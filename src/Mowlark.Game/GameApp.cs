@@ -16,6 +16,8 @@ public sealed record GameAppOptions
     /// <summary>No window and no audio device.</summary>
     public bool Headless { get; init; }
     public bool RethrowComponentExceptions { get; init; }
+    /// <summary>Developer switches on in a release build (the settings window's debug buttons).</summary>
+    public bool Debug { get; init; }
     /// <summary>Log sinks attached before anything else runs, so start-up lines are kept.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
     /// <summary>Scenes beyond <see cref="GameApp.SceneBuilders"/> (tests register fixtures here).</summary>

@@ -3,7 +3,7 @@ using Mowlark.Engine;
 namespace Mowlark.Game;
 
 // Set-up of the field objects whose controllers come with later work (request giver, rotate puzzles,
-// booth, pet house and pet, carts, items, discoveries, money zones). Each kind has one method here that
+// booth, pet house and pet, money zones). Each kind has one method here that
 // receives the object and the state read from the save data; until its controller exists the object
 // only stands on the field.
 public partial class GameCode
@@ -33,6 +33,9 @@ public partial class GameCode
     {
     }
 
+    /// <summary>Whether rotate puzzle <paramref name="index"/> is being played (its close button is up).</summary>
+    bool RotatePuzzlePlaying(int index) => false;
+
     void SetupBooth(SceneObject booth, int status, int level)
     {
     }
@@ -54,18 +57,6 @@ public partial class GameCode
 
     /// <summary>The mower's spin as the accompanying pet changes it (a pet of type 1).</summary>
     int PetModifiedSpin(int spin) => spin;
-
-    void SetupCart(int index, SceneObject cart, int status, int use)
-    {
-    }
-
-    void SetupItem(int index, SceneObject item, int status, int type, int contact)
-    {
-    }
-
-    void SetupDiscovery(int index, SceneObject discovery, int status, int type)
-    {
-    }
 
     void SetupZone(int index, SceneObject zone, int status, int price, int paid)
     {

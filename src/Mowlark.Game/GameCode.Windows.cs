@@ -45,17 +45,18 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowCart(bool flag, int index) => OpenIndexed(ref window_cart, objectUIWindowCart, "cart", flag, index);
-    public void OpenWindowItem(bool flag, int index) => OpenIndexed(ref window_item, objectUIWindowItem, "item", flag, index);
-    public void OpenWindowDiscovery(bool flag, int index) => OpenIndexed(ref window_discovery, objectUIWindowDiscovery, "discovery", flag, index);
+    public void OpenWindowCart(bool flag, int index) => OpenIndexed(ref window_cart, objectUIWindowCart, "cart", flag, index, RefreshWindowCart);
+    public void OpenWindowItem(bool flag, int index) => OpenIndexed(ref window_item, objectUIWindowItem, "item", flag, index, RefreshWindowItem);
+    public void OpenWindowDiscovery(bool flag, int index) => OpenIndexed(ref window_discovery, objectUIWindowDiscovery, "discovery", flag, index, RefreshWindowDiscovery);
 
-    void OpenIndexed(ref bool open, SceneObject? panel, string anim, bool flag, int index)
+    void OpenIndexed(ref bool open, SceneObject? panel, string anim, bool flag, int index, Action refresh)
     {
         if (flag)
         {
             if (CheckWindowOpen()) return;
             open = true;
             current_window_index = index;
+            refresh();
             ShowWindow(panel, anim, WindowMode.CameraShift);
         }
         else
@@ -94,8 +95,6 @@ public partial class GameCode
         if (flag) ShowWindow(panel, anim, mode);
         else HideWindow(panel, anim, mode);
     }
-
-    public void OpenWindowConfig(bool flag) => OpenOver(ref window_config, objectUIWindowConfig, "config", flag);
 
     public void OpenWindowMap(bool flag)
     {
@@ -173,8 +172,6 @@ public partial class GameCode
         HideWindow(panel, anim, WindowMode.Nothing);
         if (!CheckWindowOpen()) SetSteering(true);
     }
-
-    public void OpenWindowWifiError(bool flag) => OpenOver(ref window_wifi_error, objectUIWindowWifiError, "wifi_error", flag);
 
     void OpenOver(ref bool open, SceneObject? panel, string anim, bool flag)
     {
@@ -378,9 +375,9 @@ public partial class GameCode
         if (window_map) { PushClose(() => OpenWindowMap(false)); return true; }
         if (window_config) { PushClose(() => OpenWindowConfig(false)); return true; }
         if (window_upgrade) { PushedButtonUpgradeClose(); return true; }
-        if (window_cart) { PushClose(() => OpenWindowCart(false, -1)); return true; }
-        if (window_item) { PushClose(() => OpenWindowItem(false, -1)); return true; }
-        if (window_discovery) { PushClose(() => OpenWindowDiscovery(false, -1)); return true; }
+        if (window_cart) { PushedButtonCartClose(); return true; }
+        if (window_item) { PushedButtonItemClose(); return true; }
+        if (window_discovery) { PushedButtonDiscoveryClose(); return true; }
         if (window_booth_unlock) { PushClose(() => OpenWindowBoothUnlock(false)); return true; }
         if (window_booth) { PushClose(() => OpenWindowBooth(false)); return true; }
         if (window_pet_house_unlock) { PushClose(() => OpenWindowPetHouseUnlock(false)); return true; }
@@ -397,10 +394,6 @@ public partial class GameCode
 
     // Completions of the other windows, dispatched for rewarded advertisements; they are filled
     // in with their windows.
-    public void DoneCartOpen() { }
-    public void DoneItemOpen(int index) { }
-    public void DoneDiscoveryOpen(int index) { }
-    public void DoneDiscoveryOpenTicketGet3(int index) { }
     public void DoneRequestGet(int mode) { }
     public void DoneBoothUnlock() { }
     public void DoneBoothLevelUp() { }

@@ -59,7 +59,10 @@ public sealed class MoveCode : Component
     protected override void Update()
     {
         if (!controllersFound || state != 0) return;
-        if (Runtime.Input.PointerDown) timer = FINISH_TIME;
+        var input = Runtime.Input;
+        // On the desktop any key or the pad's A skips as a click does.
+        if (input.PointerDown || input.FirstKeyDown() != Key.None || input.GetPadButtonDown(PadButton.A))
+            timer = FINISH_TIME;
         timer += Runtime.Clock.DeltaTime;
         if (timer >= FINISH_TIME)
         {

@@ -51,6 +51,8 @@ public class SoundCode : Component
         mainCode ??= Runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>();
         if (mainCode == null) return;
         mainCode.VolumeApplied += ApplyVolume;
+        settings = DesktopSettings.Of(Runtime);
+        settings.Changed += OnSettingsChanged;
         // MainCode may have started first and already announced its volume.
         ApplyVolume(mainCode.data_volume);
     }
@@ -58,7 +60,19 @@ public class SoundCode : Component
     protected override void OnDestroy()
     {
         if (mainCode != null) mainCode.VolumeApplied -= ApplyVolume;
+        if (settings != null) settings.Changed -= OnSettingsChanged;
     }
+
+    DesktopSettings? settings;
+
+    void OnSettingsChanged()
+    {
+        if (mainCode != null) ApplyVolume(mainCode.data_volume);
+    }
+
+    // The desktop's music and effects sliders scale what the sound switch lets through.
+    float MusicLevel => settings?.MusicVolume ?? 1f;
+    float EffectsLevel => settings?.EffectsVolume ?? 1f;
 
     AudioSource Source(string name) => new SceneObject(name, SceneObject).AddComponent<AudioSource>();
 
@@ -70,13 +84,13 @@ public class SoundCode : Component
 
     public void SetBGMVolume(float volume)
     {
-        if (audioSourceBgm != null) audioSourceBgm.Volume = volume * BGM_VOLUME_RATE;
+        if (audioSourceBgm != null) audioSourceBgm.Volume = volume * BGM_VOLUME_RATE * MusicLevel;
     }
 
     public void SetSEVolume(float volume)
     {
         foreach (var s in audioSourceSe)
-            if (s != null) s.Volume = volume;
+            if (s != null) s.Volume = volume * EffectsLevel;
     }
 
     /// <summary>

@@ -49,6 +49,7 @@ public static class BackendApp
         var variants = new VariantPicker(options.VariantWeights, options.RandomSeed);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<EventWriters>();
         builder.Services.AddSingleton(documents);
         builder.Services.AddSingleton(variants);
         builder.Services.AddSingleton(_ => Store.StoreReceipts.Create(options.Store));

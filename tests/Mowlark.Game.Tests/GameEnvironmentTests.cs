@@ -32,15 +32,31 @@ public class GameEnvironmentTests
     }
 
     [Theory]
-    [InlineData("http://127.0.0.1:5080", true)]
-    [InlineData("http://localhost:5080/", true)]
-    [InlineData("https://mowlark.example", false)]
-    public void A_backend_on_this_machine_is_within_reach_without_a_network(string url, bool reachable)
+    [InlineData(200, true)]
+    [InlineData(503, true)]
+    [InlineData(0, false)]
+    public async Task An_outside_backend_is_within_reach_while_it_answers_its_health_check(int status, bool reachable)
     {
-        var app = new FakeApplicationServices { InternetReachability = NetworkReachability.NotReachable };
-        using var endpoints = new BackendEndpoints(url);
+        // The machine's own network says nothing about it: an answer of the backend, even an unhealthy one, shows
+        // the way there is open; only no answer at all is a lost connection.
+        var app = new FakeApplicationServices { InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork };
+        var handler = new Mowlark.Engine.Web.FakeHttpHandler();
+        if (status == 0) handler.Fail("https://mowlark.example/health");
+        else handler.Respond("https://mowlark.example/health", status, "{}");
+        using var endpoints = new BackendEndpoints("https://mowlark.example/", handler);
         var env = new BackendGameEnvironment(new DesktopGameEnvironment(app), endpoints);
+        await endpoints.Health!.CheckNowAsync();
         Assert.Equal(reachable, env.IsInternetReachable);
         Assert.Equal(endpoints.LegalHost, env.LegalPagesBaseUrl);
+    }
+
+    [Fact]
+    public void The_embedded_backend_is_always_within_reach()
+    {
+        var app = new FakeApplicationServices { InternetReachability = NetworkReachability.NotReachable };
+        using var endpoints = BackendEndpoints.Embedded(new Mowlark.Server.BackendOptions());
+        var env = new BackendGameEnvironment(new DesktopGameEnvironment(app), endpoints);
+        Assert.Null(endpoints.Health);
+        Assert.True(env.IsInternetReachable);
     }
 }

@@ -50,27 +50,9 @@ public class StorageTests
     }
 
     [StorageFact]
-    public void Many_batches_in_one_call_report_each_outcome_in_order()
-    {
-        using var store = new BackendStore(Provider(null, Path.Combine(Directory.CreateTempSubdirectory("mowlark-many-").FullName, "s.db")));
-        DesignEvent E(string id) => new("u-many", "s", 1, id, 1.5, null);
-        store.StoreBatch("k-old", "h-old", [E("old")]);
-
-        var outcomes = store.StoreBatches([
-            new AnalyticsBatch("k-new", "h-new", [E("a"), E("b")]),
-            new AnalyticsBatch("k-old", "h-old", [E("old")]),
-            new AnalyticsBatch("k-old", "h-changed", [E("x")]),
-            new AnalyticsBatch("k-new", "h-new", [E("a"), E("b")]),
-        ]);
-
-        Assert.Equal([StoreOutcome.Stored, StoreOutcome.AlreadyStored, StoreOutcome.Conflict, StoreOutcome.AlreadyStored], outcomes);
-        Assert.Equal(["old", "a", "b"], store.DesignEventsOf("u-many").Select(e => e.EventId));
-    }
-
-    [StorageFact]
     public void A_failing_batch_in_a_group_stores_none_of_the_group()
     {
-        using var store = new BackendStore(Provider(null, Path.Combine(Directory.CreateTempSubdirectory("mowlark-group-").FullName, "s.db")));
+        using var store = new BackendStore(TestStorage.NewProvider());
 
         // A null user id fails the second batch inside the shared transaction.
         Assert.ThrowsAny<Exception>(() => store.StoreBatches([

@@ -54,6 +54,10 @@ public static class TestStorage
         return o;
     }
 
+    /// <summary>A database of its own on the suite's provider (SQLite: in memory).</summary>
+    public static IStorageProvider NewProvider() =>
+        OnPostgres ? new PostgresStorage(ConnectionString()) : new SqliteStorage(null);
+
     /// <summary>A connection string to a schema of its own (or the one of <paramref name="sharedName"/>), created if missing.</summary>
     public static string ConnectionString(string? sharedName = null)
     {

@@ -173,11 +173,20 @@ public static class LayoutBuilder
             var pts = new List<Vector3> { new(x, 0, z0), new(x, 0, (z0 + z1) / 2), new(x, 0, z1) };
             placer.ReserveRect(x - 1.4f, z0 - 1.8f, x + 1.4f, z1 + 1f);
             cartStarts.Add(pts[0]);
-            objects.Add(new LayoutObject { Name = "Cart" + i, Kind = LayoutKinds.CART, Position = pts[0], Points = pts });
+            // Segments of about half a unit whose fractions add up to the whole path, so the rails reach the far end.
+            int segments = (int)MathF.Ceiling(length / 0.5f);
+            double step = Math.Ceiling(1e6 / segments) / 1e6;
+            objects.Add(new LayoutObject
+            {
+                Name = "Cart" + i, Kind = LayoutKinds.CART, Position = pts[0], Points = pts,
+                Props = { ["rail_max"] = segments.ToString(CultureInfo.InvariantCulture), ["rail_step"] = step.ToString("0.######", CultureInfo.InvariantCulture) },
+            });
         }
 
-        // Bush lines behind the patches; the discoveries wait behind them.
+        // Bush lines behind the patches.
         var bushMids = new List<Vector3>();
+        var bushFirsts = new List<Vector3>();
+        var bushLasts = new List<Vector3>();
         float bushLength = MathF.Min(blockW - 2f, d.Day == 2 ? 10f : 56f);
         for (int k = 0; k < d.BushLines; k++)
         {
@@ -186,17 +195,35 @@ public static class LayoutBuilder
             var pts = new List<Vector3> { new(x0, 0, z), new((x0 + x1) / 2, 0, z + (k % 2 == 0 ? 0.8f : -0.8f)), new(x1, 0, z) };
             placer.ReserveRect(x0 - 1.2f, z - 2f, x1 + 1.2f, z + 2f);
             bushMids.Add(pts[1]);
+            bushFirsts.Add(pts[0]);
+            bushLasts.Add(pts[2]);
             objects.Add(new LayoutObject
             {
                 Name = "SplineForBush#" + (char)('A' + k), Kind = LayoutKinds.BUSH_PATH, Points = pts,
                 Props = { ["spacing"] = "1.6" },
             });
         }
-        float behindBushes = d.BushLines > 0 ? maxZ + 2.6f + d.BushLines * BushRowSpacing + 1.5f : maxZ + 3f;
+        // Discoveries hide in the grass, found as the mower passes; from day 5 every second one sits inside a bush
+        // at an end of a bush line (where the first and the last bush of the line stand), to be cut free.
+        var bushEnds = bushFirsts.Concat(bushLasts).ToList();
+        // A generator of their own, so the scenery drawn after them stays where it was.
+        var hide = new Rng((ulong)(d.Day * 31 + set * 7 + 5));
+        int inBushes = 0;
         for (int k = 0; k < d.Discoveries; k++)
         {
-            float x = minX + (k + 0.5f) / d.Discoveries * blockW;
-            var at = placer.Place("Discovery" + k, 1.6f, new Vector3(x, 0, behindBushes));
+            Vector3 at;
+            if (d.Day >= 5 && k % 2 == 1 && inBushes < bushEnds.Count)
+            {
+                at = bushEnds[inBushes];
+                inBushes++;
+            }
+            else
+            {
+                int g = k % patchCentres.Count;
+                var c = patchCentres[g];
+                at = new Vector3(c.X + (hide.Next() - 0.5f) * sizes[g].X * 0.6f, 0, c.Z + (hide.Next() - 0.5f) * sizes[g].Y * 0.6f);
+                at = new Vector3(MathF.Round(at.X, 1), 0, MathF.Round(at.Z, 1));
+            }
             objects.Add(new LayoutObject
             {
                 Name = "Discovery" + k, Kind = LayoutKinds.DISCOVERY, Position = at, Rotation = new Vector3(0, 180, 0),

@@ -26,6 +26,9 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         public GrassMesh Mesh = null!;
         public int VertexCount, IndexCount;
         public int UploadedVersion = int.MinValue;
+        /// <summary>Mesh version each tile's vertices were last sent at.</summary>
+        public readonly List<int> TileVersions = new();
+        public IReadOnlyList<GrassTile>? Tiles;
         public int SeenFrame;
     }
 
@@ -48,7 +51,8 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
 
     readonly Dictionary<GrassTemplate, PatchBuffers> patches = new();
     readonly List<GrassTemplate> stale = new();
-    readonly Vector4[] planes = new Vector4[6];
+    bool[] inView = new bool[64];
+    Frustum frustum;
     Shader shader;
     int locMvp, locModel, locRoot, locTip, locLightDir, locLightColor, locAmbient;
     bool loaded, failed;
@@ -57,6 +61,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
     public int BladesDrawnLastFrame { get; private set; }
     public int BladesLastFrame { get; private set; }
     public int RangesDrawnLastFrame { get; private set; }
+    public int VerticesSentLastFrame { get; private set; }
 
     /// <summary>Adds the pass to the scene renderer once.</summary>
     public static GrassRenderPass Install()
@@ -81,7 +86,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         if (!loaded && !failed) Load(context.Runtime);
         if (failed) return;
         frame++;
-        int blades = 0, drawn = 0, ranges = 0;
+        int blades = 0, drawn = 0, ranges = 0, uploaded = 0;
 
         Rlgl.EnableShader(shader.Id);
         SetVec3(locLightDir, context.LightDirection);
@@ -89,7 +94,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         SetVec3(locAmbient, new Vector3(context.AmbientColor.R, context.AmbientColor.G, context.AmbientColor.B));
         // Blades are seen from every side; their base lies on the ground.
         Rlgl.DisableBackfaceCulling();
-        FrustumPlanes(context.ViewProjection, planes);
+        frustum = new Frustum(context.ViewProjection);
 
         foreach (var t in context.Runtime.Lifecycle.All<GrassTemplate>())
         {
@@ -97,13 +102,48 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
             if (!t.IsActiveAndEnabled || mesh == null || !mesh.IsValid || mesh.IndexCount == 0) continue;
             var buffers = Buffers(t, mesh);
             buffers.SeenFrame = frame;
-            if (buffers.UploadedVersion != mesh.Version)
+            var world = t.Transform.WorldMatrix;
+            var tiles = t.Tiles;
+            bool cull = CullingEnabled && tiles.Count > 0;
+
+            // Only blades that are drawn need fresh vertices: each tile's run is sent when it is in view and
+            // the simulator has moved on since it was last sent, in merged ranges.
+            if (!cull)
             {
-                Rlgl.UpdateVertexBuffer(buffers.Vbo, mesh.VertexPtr, mesh.VertexCount * GrassMesh.VertexStride, 0);
-                buffers.UploadedVersion = mesh.Version;
+                if (buffers.UploadedVersion != mesh.Version)
+                {
+                    Rlgl.UpdateVertexBuffer(buffers.Vbo, mesh.VertexPtr, mesh.VertexCount * GrassMesh.VertexStride, 0);
+                    uploaded += mesh.VertexCount;
+                    buffers.UploadedVersion = mesh.Version;
+                }
+                buffers.TileVersions.Clear();
+            }
+            else
+            {
+                buffers.UploadedVersion = int.MinValue;
+                var versions = buffers.TileVersions;
+                if (!ReferenceEquals(buffers.Tiles, tiles) || versions.Count != tiles.Count)
+                {
+                    buffers.Tiles = tiles;
+                    versions.Clear();
+                    for (int i = 0; i < tiles.Count; i++) versions.Add(int.MinValue);
+                }
+                if (inView.Length < tiles.Count) inView = new bool[Math.Max(tiles.Count, inView.Length * 2)];
+                int start = -1, end = -1;
+                for (int i = 0; i < tiles.Count; i++)
+                {
+                    var tile = tiles[i];
+                    inView[i] = frustum.Intersects(Bounds.FromMinMax(tile.Min, tile.Max), world);
+                    if (!inView[i] || versions[i] == mesh.Version) continue;
+                    versions[i] = mesh.Version;
+                    if (tile.FirstIndex == end) { end += tile.IndexCount; continue; }
+                    if (start >= 0) uploaded += UploadBlades(buffers, mesh, start, end);
+                    start = tile.FirstIndex;
+                    end = start + tile.IndexCount;
+                }
+                if (start >= 0) uploaded += UploadBlades(buffers, mesh, start, end);
             }
 
-            var world = t.Transform.WorldMatrix;
             Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(world * context.ViewProjection));
             Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(world));
             var (root, tip) = ColorsFor(t.type, t.level);
@@ -112,8 +152,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
 
             blades += mesh.IndexCount / GrassSimulator.IndicesPerBlade;
             Rlgl.EnableVertexArray(buffers.Vao);
-            var tiles = t.Tiles;
-            if (!CullingEnabled || tiles.Count == 0)
+            if (!cull)
             {
                 GlDraw.Range(0, mesh.IndexCount);
                 drawn += mesh.IndexCount;
@@ -122,9 +161,10 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
             else
             {
                 int start = -1, end = -1;
-                foreach (var tile in tiles)
+                for (int i = 0; i < tiles.Count; i++)
                 {
-                    if (!Visible(planes, world, tile.Min, tile.Max)) continue;
+                    if (!inView[i]) continue;
+                    var tile = tiles[i];
                     if (tile.FirstIndex == end)
                     {
                         end += tile.IndexCount;
@@ -143,8 +183,9 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         BladesLastFrame = blades;
         BladesDrawnLastFrame = drawn / GrassSimulator.IndicesPerBlade;
         RangesDrawnLastFrame = ranges;
+        VerticesSentLastFrame = uploaded;
         if (frame % StatsEveryFrames == 0)
-            context.Runtime.Log.Debug($"grass: drew {BladesDrawnLastFrame} of {blades} blades in {ranges} ranges (culling {(CullingEnabled ? "on" : "off")})");
+            context.Runtime.Log.Debug($"grass: drew {BladesDrawnLastFrame} of {blades} blades in {ranges} ranges, sent {uploaded} vertices (culling {(CullingEnabled ? "on" : "off")})");
         ReleaseStale();
     }
 
@@ -184,33 +225,13 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         Rlgl.UnloadVertexArray(b.Vao);
     }
 
-    /// <summary>Clip planes of a row-vector view-projection (clip = p * M): a point is inside when every a·p + d ≥ 0.</summary>
-    public static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    /// <summary>Sends the vertices of the blades drawn by indices [firstIndex, endIndex); returns the vertices sent.</summary>
+    static int UploadBlades(PatchBuffers buffers, GrassMesh mesh, int firstIndex, int endIndex)
     {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1;
-        planes[1] = c4 - c1;
-        planes[2] = c4 + c2;
-        planes[3] = c4 - c2;
-        planes[4] = c4 + c3;
-        planes[5] = c4 - c3;
-    }
-
-    /// <summary>Whether a mesh-space box, moved by <paramref name="world"/>, may touch the frustum.</summary>
-    public static bool Visible(ReadOnlySpan<Vector4> planes, Matrix4x4 world, Vector3 min, Vector3 max)
-    {
-        var box = Bounds.FromMinMax(min, max).Transformed(world);
-        var centre = box.Center;
-        var extents = box.Extents;
-        foreach (var p in planes)
-        {
-            float r = MathF.Abs(p.X) * extents.X + MathF.Abs(p.Y) * extents.Y + MathF.Abs(p.Z) * extents.Z;
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -r) return false;
-        }
-        return true;
+        int firstVertex = firstIndex / GrassSimulator.IndicesPerBlade * GrassSimulator.VerticesPerBlade;
+        int vertices = (endIndex - firstIndex) / GrassSimulator.IndicesPerBlade * GrassSimulator.VerticesPerBlade;
+        Rlgl.UpdateVertexBuffer(buffers.Vbo, mesh.VertexPtr + firstVertex, vertices * GrassMesh.VertexStride, firstVertex * GrassMesh.VertexStride);
+        return vertices;
     }
 
     void Load(GameRuntime runtime)

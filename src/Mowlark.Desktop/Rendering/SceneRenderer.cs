@@ -108,6 +108,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     int locMvp, locNormal, locTint, locLightDir, locLightColor, locAmbient, locUnlit;
     int frame;
     bool loaded;
+    Frustum frustum;
 
     public SceneRenderer() => context = new RenderContext(this);
 
@@ -115,6 +116,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static List<ICustomRenderPass> CustomPasses { get; } = new();
 
     public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Renderers left out last frame because the camera could not see them.</summary>
+    public int CulledLastFrame { get; private set; }
 
     public void Load()
     {
@@ -147,8 +150,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
+        // The camera may keep to part of the screen (a strip left to the ad banner).
+        var cr = camera.Rect;
+        int vx = (int)MathF.Round(cr.X * w), vy = (int)MathF.Round(cr.Y * h);
+        int vw = Math.Max(1, (int)MathF.Round(cr.Z * w)), vh = Math.Max(1, (int)MathF.Round(cr.W * h));
+        bool partial = vx != 0 || vy != 0 || vw != w || vh != h;
         var view = camera.ViewMatrix;
-        var projection = camera.GetProjectionMatrix((float)w / Math.Max(1, h));
+        var projection = camera.GetProjectionMatrix((float)vw / vh);
         var light = DirectionalLight.GetMain(runtime);
         context.Runtime = runtime;
         context.Camera = camera;
@@ -162,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         context.AmbientColor = light?.AmbientColor ?? new EColor(0.4f, 0.4f, 0.4f);
 
         Rlgl.DrawRenderBatchActive();
+        if (partial) Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -172,11 +181,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locAmbient, new Vector3(context.AmbientColor.R, context.AmbientColor.G, context.AmbientColor.B));
 
         transparent.Clear();
+        frustum = new Frustum(context.ViewProjection);
+        CulledLastFrame = 0;
         foreach (var r in runtime.Lifecycle.All<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || !r.Visible || r.Mesh == null || r.Mesh.TriangleCount == 0) continue;
             // The world matrix walks the parent chain: work it out once per renderer.
             var world = r.Transform.WorldMatrix;
+            if (!frustum.Intersects(r.Mesh.Bounds, world))
+            {
+                KeepUploaded(r.Mesh);
+                continue;
+            }
             if (r.Material.Transparent)
             {
                 var centre = Vector3.Transform(Vector3.Transform(r.Mesh.Bounds.Center, world), view);
@@ -203,6 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        if (partial) Rlgl.Viewport(0, 0, w, h);
 
         DrawTexts(runtime, camera, w, h);
         Evict();
@@ -234,6 +251,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCallsLastFrame++;
     }
 
+    // A mesh out of view keeps its GPU copy: it is usually back in view soon (the camera follows the player).
+    void KeepUploaded(Mesh mesh)
+    {
+        CulledLastFrame++;
+        if (gpuMeshes.TryGetValue(mesh, out var gpu)) gpu.LastUsedFrame = frame;
+    }
+
     void DrawParticles(GameRuntime runtime, Camera camera)
     {
         var right = camera.Transform.Right;
@@ -242,6 +266,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!e.IsActiveAndEnabled || e.ParticleCount == 0) continue;
             var mesh = ParticleMesh(e, right, up);
+            if (!frustum.Intersects(mesh.Bounds)) { KeepUploaded(mesh); continue; }
             DrawMesh(mesh, Matrix4x4.Identity, particleMaterial, true);
         }
         staleEmitters.Clear();
@@ -304,11 +329,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!t.IsActiveAndEnabled || !t.Visible || string.IsNullOrEmpty(t.Text)) continue;
             var s = camera.WorldToScreenPoint(t.Transform.Position);
             if (s.Z <= camera.Near) continue;
-            float px = camera.Orthographic ? t.Size * h / (2f * camera.OrthographicSize) : t.Size * h / (2f * s.Z * tanHalf);
+            float vh = h * camera.Rect.W;
+            float px = camera.Orthographic ? t.Size * vh / (2f * camera.OrthographicSize) : t.Size * vh / (2f * s.Z * tanHalf);
             int size = Math.Max(1, (int)MathF.Round(px));
             // Screen points count from the bottom; raylib draws from the top.
-            float sx = s.X * w / camera.PixelWidth;
-            float sy = h - s.Y * h / camera.PixelHeight;
+            float sx = s.X * w / Math.Max(1, runtime.Input.ScreenWidth);
+            float sy = h - s.Y * h / Math.Max(1, runtime.Input.ScreenHeight);
             int tw = Raylib.MeasureText(t.Text, size);
             Raylib.DrawText(t.Text, (int)(sx - tw / 2f), (int)(sy - size / 2f), size, ToRaylib(t.Color));
         }

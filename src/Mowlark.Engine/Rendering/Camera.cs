@@ -38,8 +38,30 @@ public sealed class Camera : Component
         return first;
     }
 
-    public int PixelWidth => Math.Max(1, Runtime.Input.ScreenWidth);
-    public int PixelHeight => Math.Max(1, Runtime.Input.ScreenHeight);
+    Vector4 rect = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// The part of the screen the camera draws into, as fractions of it: x, y (bottom-left corner), width,
+    /// height. The whole screen by default; a strip kept for something else leaves the view smaller.
+    /// </summary>
+    public Vector4 Rect
+    {
+        get => rect;
+        set
+        {
+            float x = Math.Clamp(float.IsFinite(value.X) ? value.X : 0f, 0f, 1f);
+            float y = Math.Clamp(float.IsFinite(value.Y) ? value.Y : 0f, 0f, 1f);
+            float w = Math.Clamp(float.IsFinite(value.Z) ? value.Z : 1f, 0f, 1f - x);
+            float h = Math.Clamp(float.IsFinite(value.W) ? value.W : 1f, 0f, 1f - y);
+            rect = new Vector4(x, y, w, h);
+        }
+    }
+
+    /// <summary>Left and bottom edge of the view in screen pixels.</summary>
+    public int PixelX => (int)MathF.Round(rect.X * Runtime.Input.ScreenWidth);
+    public int PixelY => (int)MathF.Round(rect.Y * Runtime.Input.ScreenHeight);
+    public int PixelWidth => Math.Max(1, (int)MathF.Round(rect.Z * Runtime.Input.ScreenWidth));
+    public int PixelHeight => Math.Max(1, (int)MathF.Round(rect.W * Runtime.Input.ScreenHeight));
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>World to view: the inverse of the camera's position and rotation (scale ignored).</summary>
@@ -78,7 +100,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
+        return new Vector3(PixelX + v.X * PixelWidth, PixelY + v.Y * PixelHeight, v.Z);
     }
 
     /// <summary>Position in 0..1 across the view (origin bottom-left) and, in z, the distance in front.</summary>
@@ -92,7 +114,7 @@ public sealed class Camera : Component
 
     /// <summary>The world point at a pixel, <paramref name="screen"/>.Z units in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
+        ViewportToWorldPoint(new Vector3((screen.X - PixelX) / PixelWidth, (screen.Y - PixelY) / PixelHeight, screen.Z));
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {

@@ -118,6 +118,8 @@ public sealed class SplineFollower : Component
 public sealed class SplineFollowerSystem : IFrameSystem
 {
     readonly List<SplineFollower> followers = new();
+    // Stepped from a copy (a follower may be added or removed meanwhile), reused so a frame allocates nothing.
+    readonly List<SplineFollower> stepping = new();
 
     public static SplineFollowerSystem Of(GameRuntime runtime) => runtime.GetSystem<SplineFollowerSystem>(FramePhase.AfterUpdate);
 
@@ -126,7 +128,9 @@ public sealed class SplineFollowerSystem : IFrameSystem
 
     public void Step(GameRuntime runtime, float deltaTime, float unscaledDeltaTime)
     {
-        foreach (var f in followers.ToArray())
+        stepping.Clear();
+        stepping.AddRange(followers);
+        foreach (var f in stepping)
         {
             if (f.IsDestroyed || !f.IsActiveAndEnabled) continue;
             try { f.Step(f.UseUnscaledTime ? unscaledDeltaTime : deltaTime); }

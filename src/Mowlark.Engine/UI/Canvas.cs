@@ -14,6 +14,12 @@ public sealed class Canvas : Component
     /// <summary>0 scales by width, 1 by height, in between a logarithmic blend of the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// True scales so the whole reference resolution fits the screen (the smaller of the two ratios), so a
+    /// portrait layout keeps its size against the short side in a landscape window and grows room at the edges.
+    /// </summary>
+    public bool Expand { get; set; }
+
     /// <summary>Canvases with a higher order draw later and receive input first.</summary>
     public int SortOrder { get; set; }
 
@@ -29,6 +35,7 @@ public sealed class Canvas : Component
         {
             var s = ScreenSize;
             if (s.X <= 0 || s.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+            if (Expand) return MathF.Min(s.X / ReferenceResolution.X, s.Y / ReferenceResolution.Y);
             float logW = MathF.Log2(s.X / ReferenceResolution.X);
             float logH = MathF.Log2(s.Y / ReferenceResolution.Y);
             float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
@@ -39,7 +46,11 @@ public sealed class Canvas : Component
     /// <summary>The canvas' own rect in canvas units: the whole screen.</summary>
     public UiRect Rect => new(0, 0, ScreenSize.X / ScaleFactor, ScreenSize.Y / ScaleFactor);
 
-    protected internal override void Awake() => UiInputDispatcher.For(Runtime);
+    protected internal override void Awake()
+    {
+        UiInputDispatcher.For(Runtime);
+        UiFocusNavigator.For(Runtime);
+    }
 
     /// <summary>Active root canvases of the loaded scenes, back to front (sort order, then creation).</summary>
     public static List<Canvas> ActiveRoots(GameRuntime runtime)

@@ -141,6 +141,24 @@ public sealed class UiInputDispatcher : IFrameSystem
         return clicks;
     }
 
+    /// <summary>
+    /// Presses <paramref name="target"/> from the keyboard or a pad: it becomes the selected and just-pressed
+    /// element, as after a tap, and its click handler runs. Returns whether a click was delivered.
+    /// </summary>
+    public bool Submit(SceneObject target)
+    {
+        if (!enabled || !target.ActiveInHierarchy) return false;
+        Cancel();
+        var click = Handler<IPointerClickHandler>(target);
+        if (click == null || !AcceptsClick(click)) return false;
+        var owner = (click as Component)?.SceneObject ?? target;
+        var pos = owner.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+        LastPressed = owner;
+        CurrentSelected = click is Selectable ? owner : null;
+        click.OnPointerClick(new PointerEventData { Position = pos, PressPosition = pos, PressHit = owner, CurrentHit = owner });
+        return true;
+    }
+
     static bool AcceptsClick(IPointerClickHandler h) => h is not IInputGate g || g.AcceptsInput;
 
     static bool IsSelfOrAncestor(SceneObject ancestor, SceneObject o)

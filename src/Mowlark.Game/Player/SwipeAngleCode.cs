@@ -202,7 +202,8 @@ public class SwipeAngleCode : Component
 
     void StepDirection(InputState input)
     {
-        var s = input.StickDirection;
+        // While a window's buttons hold the focus the arrow keys move it; the other bound keys still steer.
+        var s = DesktopSettings.Of(Runtime).Direction(input, Engine.UI.UiFocusNavigator.For(Runtime).Modal);
         float len = s.Length();
         if (len < DIRECTION_DEAD_ZONE)
         {
@@ -243,7 +244,8 @@ public class SwipeAngleCode : Component
     {
         // A fixed stick low in the middle of the screen shows the key or pad direction.
         var input = Runtime.Input;
-        var centre = ToWorld(input.ScreenWidth / 2, (int)(input.ScreenHeight * 0.2f));
+        // Above the backpack gauge along the bottom edge.
+        var centre = ToWorld(input.ScreenWidth / 2, (int)(input.ScreenHeight * 0.3f));
         var knob = centre + new Vector3(s.X, s.Y, 0f) * STICK_RADIUS;
         PlaceObjects(centre, knob);
     }

@@ -27,13 +27,17 @@ public static class GameScene
         var gameCode = gameObject.AddComponent<GameCode>();
 
         var canvasObject = new SceneObject(CANVAS_NAME, scene);
-        canvasObject.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 1920);
+        var mainCanvas = canvasObject.AddComponent<Canvas>();
+        mainCanvas.ReferenceResolution = new Vector2(1080, 1920);
+        // Sized against the short side: a landscape window keeps the portrait HUD size and gains room at the sides.
+        mainCanvas.Expand = true;
         var ctx = new GameSceneContext(scene, gameCode, canvasObject);
 
         var front = new SceneObject(FRONT_CANVAS_NAME, scene);
         var frontCanvas = front.AddComponent<Canvas>();
         frontCanvas.ReferenceResolution = new Vector2(1080, 1920);
         frontCanvas.SortOrder = 100;
+        frontCanvas.Expand = true;
         ctx.FrontCanvas = front;
 
         gameCode.objectUICartain = BuildCartain(front);
@@ -66,6 +70,7 @@ public static class GameScene
         var canvas = top.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1080, 1920);
         canvas.SortOrder = 50;
+        canvas.Expand = true;
         banner.SetParent(Ui.CreateStretched("HUD", top).SceneObject, keepWorldPosition: false);
     }
 

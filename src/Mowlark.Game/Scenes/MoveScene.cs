@@ -46,8 +46,10 @@ public static class MoveScene
         move.objectBackPack = body.Backpack;
 
         var canvas = new SceneObject("Canvas", scene);
-        canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(1080, 1920);
-        var hint = Ui.CreateText("text", canvas, new Vector2(0, -700), new Vector2(1000, 120), "Tap to skip", 54);
+        var c = canvas.AddComponent<Canvas>();
+        c.ReferenceResolution = new Vector2(1080, 1920);
+        c.Expand = true;
+        var hint = Ui.CreateText("text", canvas, new Vector2(0, -700), new Vector2(1000, 120), "Click or press a key to skip", 54);
         hint.Color = Color.White;
         hint.OutlineColor = new Color(0, 0, 0, 0.6f);
         hint.OutlineWidth = 4;

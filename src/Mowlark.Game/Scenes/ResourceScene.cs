@@ -17,6 +17,7 @@ public static class ResourceScene
         camera.AddComponent<Camera>().ClearColor = Lawn;
 
         var canvas = Ui.CreateCanvas("Canvas");
+        canvas.Expand = true;
         var bg = Ui.CreateStretched("Background", canvas.SceneObject).SceneObject.AddComponent<Image>();
         bg.Color = Lawn;
         var title = Ui.CreateText("Title", canvas.SceneObject, new Vector2(0, 260), new Vector2(1000, 200), "<b>Mowlark</b>", 120);

@@ -90,6 +90,7 @@ public static class WindowKit
             img.OutlineColor = Color.White;
             img.OutlineWidth = 8;
             close = img.SceneObject.AddComponent<Button>();
+            img.SceneObject.AddComponent<UiFocusLast>();
             // An X from two crossed bars.
             foreach (float angle in new[] { 45f, -45f })
             {

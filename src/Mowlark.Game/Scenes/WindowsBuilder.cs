@@ -14,8 +14,10 @@ public static class WindowsBuilder
     /// <summary>Builds everything under <paramref name="canvas"/> and hands the references to <paramref name="gc"/>.</summary>
     public static void Build(GameCode gc, SceneObject canvas)
     {
-        // Need-upgrade button first: it belongs to the HUD layer, below every window.
+        // The desktop's HUD parts, then the need-upgrade button: they belong to the HUD layer, below every window.
+        ConfigWindowBuilder.BuildHud(gc, canvas);
         gc.objectUIButtonNeedUpgrade = BuildNeedUpgradeButton(gc, canvas);
+        ConfigWindowBuilder.AddHotkey(gc.objectUIButtonNeedUpgrade, HudKeys.Upgrade, HudKeys.PadUpgrade);
 
         // The day-one lock sits between the HUD and the windows: it leaves the map button free, and the
         // map window it opens (with its close button) must draw and take taps above it.
@@ -24,15 +26,15 @@ public static class WindowsBuilder
         var windows = Ui.CreateStretched("Windows", canvas).SceneObject;
         windows.AddComponent<WindowFitCode>();
         gc.objectUIWindowUpgrade = BuildUpgrade(gc, windows);
-        gc.objectUIWindowCart = Shell(windows, "WindowCart", "cart", "CART", () => gc.OpenWindowCart(false, -1), gc);
-        gc.objectUIWindowItem = Shell(windows, "WindowItem", "item", "ITEM", () => gc.OpenWindowItem(false, -1), gc);
-        gc.objectUIWindowDiscovery = Shell(windows, "WindowDiscovery", "discovery", "DISCOVERY", () => gc.OpenWindowDiscovery(false, -1), gc);
+        gc.objectUIWindowCart = CartWindowsBuilder.BuildCart(gc, windows);
+        gc.objectUIWindowItem = CartWindowsBuilder.BuildItem(gc, windows);
+        gc.objectUIWindowDiscovery = CartWindowsBuilder.BuildDiscovery(gc, windows);
         gc.objectUIWindowRequest = Shell(windows, "WindowRequest", "request", "REQUEST", null, gc);
         gc.objectUIWindowBoothUnlock = Shell(windows, "WindowBoothUnlock", "booth_unlock", "NEW BOOTH", () => gc.OpenWindowBoothUnlock(false), gc);
         gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);
         gc.objectUIWindowPetHouseUnlock = Shell(windows, "WindowPetHouseUnlock", "pet_house_unlock", "PET HOUSE", () => gc.OpenWindowPetHouseUnlock(false), gc);
         gc.objectUIWindowPetHouse = Shell(windows, "WindowPetHouse", "pet_house", "PETS", () => gc.OpenWindowPetHouse(false), gc);
-        gc.objectUIWindowConfig = Shell(windows, "WindowConfig", "config", "SETTINGS", () => gc.OpenWindowConfig(false), gc);
+        gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
         gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
         gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);
         gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
@@ -42,7 +44,7 @@ public static class WindowsBuilder
         gc.objectUIWindowSkin = Shell(windows, "WindowSkin", "skin", "SKINS", () => gc.OpenWindowSkin(false), gc, scroll: "mat/Scroll View");
         gc.objectUIWindowNewSkin = Shell(windows, "WindowNewSkin", "new_skin", "NEW SKIN!", () => gc.OpenWindowNewSkin(false, -1), gc);
         AddConfetti(gc.objectUIWindowNewSkin);
-        gc.objectUIWindowWifiError = Shell(windows, "WindowWifiError", "wifi_error", "NO CONNECTION", null, gc);
+        gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
 
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
 
@@ -217,7 +219,13 @@ public sealed class WindowInputCode : Component
     {
         if (gameCode == null) return;
         if (subscribed == null && gameCode.mainCode != null) Start();
-        if (Runtime.Input.GetKeyDown(Key.Escape) && gameCode.eventSystem.Enabled) gameCode.CloseTopWindow();
+        var input = Runtime.Input;
+        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B);
+        // A key just bound in the config window does nothing else.
+        if (!back || !gameCode.eventSystem.Enabled || gameCode.config_key_taken_frame == Runtime.Clock.FrameCount) return;
+        // An advertisement on screen is closed by its own buttons, not by closing the window under it.
+        if (gameCode.levelPlayCode is { interstitial_check: true } or { reward_check: true }) return;
+        if (!gameCode.CloseTopWindow() && input.GetKeyDown(Key.Escape) && !gameCode.CheckWindowOpen()) gameCode.PushedButtonConfig();
     }
 
     void OnTicketChanged()

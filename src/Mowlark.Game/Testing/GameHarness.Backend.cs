@@ -46,6 +46,8 @@ public static class GameHarnessBackend
         services.Register(new WebRequests(h.Runtime, downloads));
         old?.Dispose();
         if (standIns != null) services.Get<BackendChannel>().UseHandler(standIns);
+        // The reachability check of an outside backend goes the same way as the stand-ins' traffic.
+        if (standIns != null) services.Get<BackendEndpoints>().Health?.UseHandler(standIns);
     }
 
     /// <summary>

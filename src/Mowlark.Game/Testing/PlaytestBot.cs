@@ -13,6 +13,8 @@ public enum BotSteering
     Drag,
     /// <summary>The stick direction of the input state (the desktop window, where the mouse owns the pointer).</summary>
     Stick,
+    /// <summary>The keyboard alone: the walking keys, HUD keys, and the focus and Enter in windows.</summary>
+    Keys,
 }
 
 /// <summary>What the bot did so far.</summary>
@@ -68,11 +70,16 @@ public sealed class PlaytestBot : IFrameSystem
     {
         this.runtime = runtime;
         Steering = steering;
+        if (steering == BotSteering.Keys) Keyboard = new KeyboardHand(runtime);
         Behaviours =
         [
             new TravelBehaviour(),
             new BuyUpgradesBehaviour(),
+            new CartBehaviour(),
             new SellBehaviour(),
+            new ItemBehaviour(),
+            new DiscoveryBehaviour(),
+            new BushBehaviour(),
             new PickUpDropsBehaviour(),
             new PickUpLotsBehaviour(),
             new MowBehaviour(),
@@ -81,6 +88,8 @@ public sealed class PlaytestBot : IFrameSystem
     }
 
     public BotSteering Steering { get; }
+    /// <summary>The keyboard the bot plays with in <see cref="BotSteering.Keys"/>; null otherwise.</summary>
+    public KeyboardHand? Keyboard { get; }
     public List<IBotBehaviour> Behaviours { get; }
     public PlaytestReport Report { get; } = new();
     public GameRuntime Runtime => runtime;
@@ -123,6 +132,7 @@ public sealed class PlaytestBot : IFrameSystem
 
     public void Step(GameRuntime rt, float deltaTime, float unscaledDeltaTime)
     {
+        Keyboard?.BeginFrame();
         if (!IsPlaying)
         {
             ConsentAnswer.Step(this);
@@ -239,6 +249,12 @@ public sealed class PlaytestBot : IFrameSystem
             held = true;
             return;
         }
+        if (Keyboard != null)
+        {
+            Keyboard.Walk(direction);
+            held = true;
+            return;
+        }
         float h = input.ScreenHeight;
         if (!held)
         {
@@ -255,6 +271,7 @@ public sealed class PlaytestBot : IFrameSystem
         if (!held) return;
         held = false;
         if (Steering == BotSteering.Stick) runtime.Input.StickDirection = Vector2.Zero;
+        else if (Keyboard != null) Keyboard.Release();
         else runtime.Input.SetPointer(false, dragAnchor);
     }
 
@@ -262,6 +279,7 @@ public sealed class PlaytestBot : IFrameSystem
     public bool Tap(SceneObject ui)
     {
         if (!ui.ActiveInHierarchy) return false;
+        if (Keyboard != null) return Keyboard.Press(ui);
         try
         {
             return UiInputDispatcher.For(runtime).Tap(ui.Path);

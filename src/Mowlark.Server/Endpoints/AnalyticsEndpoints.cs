@@ -15,7 +15,7 @@ internal static class AnalyticsEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/analytics/v1/events", async (HttpContext context, BackendOptions options, BackendStore store) =>
+        app.MapPost("/analytics/v1/events", async (HttpContext context, BackendOptions options, EventWriters writers) =>
         {
             using var doc = await JsonBody.ReadAsync(context, options.MaxBodyBytes);
             var root = JsonBody.Object(doc.RootElement, "body");
@@ -41,7 +41,8 @@ internal static class AnalyticsEndpoints
                 hashParts.AddRange([e.UserId, e.SessionId, e.ClientTs, e.EventId, e.Value, e.Custom01]);
             }
 
-            return store.StoreBatch(batchId, JsonBody.Hash([.. hashParts]), events) switch
+            // Answered only once the batch is committed; requests arriving together share the commit.
+            return await writers.Analytics.StoreAsync(new AnalyticsBatch(batchId, JsonBody.Hash([.. hashParts]), events)) switch
             {
                 StoreOutcome.Conflict => ApiError.Result(StatusCodes.Status409Conflict, "batch_id already used for other events"),
                 _ => Results.Json(new BatchReply(batchId, events.Count), ServerJson.Options),

@@ -16,7 +16,7 @@ internal static class AttributionEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/attribution/v1/events", async (HttpContext context, BackendOptions options, BackendStore store) =>
+        app.MapPost("/attribution/v1/events", async (HttpContext context, BackendOptions options, EventWriters writers) =>
         {
             using var doc = await JsonBody.ReadAsync(context, options.MaxBodyBytes);
             var root = JsonBody.Object(doc.RootElement, "body");
@@ -49,7 +49,8 @@ internal static class AttributionEndpoints
             var hash = JsonBody.Hash(e.EventId, e.UserId, e.Name, e.ClientTs, transaction is null ? "-" : "t",
                 transaction?.ProductId, transaction?.Currency, transaction?.Quantity, transaction?.Price,
                 transaction?.Receipt, transaction?.Signature);
-            return store.StoreAttribution(e, hash) switch
+            // Answered only once the event is committed; requests arriving together share the commit.
+            return await writers.Attribution.StoreAsync((e, hash)) switch
             {
                 StoreOutcome.Conflict => ApiError.Result(StatusCodes.Status409Conflict, "event_id already used for another event"),
                 _ => Results.Json(new AttributionReply(eventId, "ok"), ServerJson.Options),

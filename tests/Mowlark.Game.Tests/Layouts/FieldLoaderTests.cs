@@ -134,15 +134,22 @@ public class FieldLoaderTests
     }
 
     [Fact]
-    public void Bush_instances_are_spaced_along_the_path()
+    public void A_bush_path_is_filled_with_numbered_bushes_from_its_first_point_and_holds_at_most_64()
     {
-        var pts = new List<Vector3> { new(0, 0, 0), new(4, 0, 0), new(4, 0, 3) };
-        var samples = BushPathPrefab.Sample(pts, 1f).ToList();
-        Assert.Equal(8, samples.Count);
-        for (int i = 1; i < samples.Count; i++)
+        using var rt = new FieldRuntime();
+        var field = rt.Parent;
+        var shortPath = BushPathPrefab.Build(field, new LayoutObject
         {
-            float along = i <= 4 ? samples[i].X - samples[i - 1].X : samples[i].Z - samples[i - 1].Z;
-            Assert.Equal(1f, along, 3);
-        }
+            Name = "SplineForBush#A", Kind = LayoutKinds.BUSH_PATH, Points = { new(0, 0, 0), new(8, 0, 0) },
+            Props = { ["spacing"] = "1.6" },
+        });
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "Instance-" + i), shortPath.Children.Select(c => c.Name));
+        Assert.Equal(Vector3.Zero, shortPath.Children[0].Transform.Position);
+        Assert.Equal(new Vector3(8, 0, 0), shortPath.Children[^1].Transform.Position);
+        var longPath = BushPathPrefab.Build(field, new LayoutObject
+        {
+            Name = "SplineForBush#B", Kind = LayoutKinds.BUSH_PATH, Points = { new(0, 0, 0), new(200, 0, 0) },
+        });
+        Assert.Equal(BushCode.BUSH_PER_PATH, longPath.Children.Count);
     }
 }

@@ -277,12 +277,16 @@ public sealed class HouseAds : IAdMediation, IFrameSystem
     {
         if (root != null && !root.IsDestroyed) return;
         root = new SceneObject(CANVAS_NAME, runtime.Scenes.PersistentScene);
-        root.AddComponent<Canvas>().SortOrder = SORT_ORDER;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SORT_ORDER;
+        canvas.Expand = true;
 
         banner = Ui.CreateRect("Banner", root, new Vector2(0, 0), new Vector2(0, 150),
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0)).SceneObject;
         banner.AddComponent<Image>().Color = Color.FromRgb(0xfff6d8);
         var bannerButton = banner.AddComponent<Button>();
+        // Pressable from the keyboard too, but never where the focus starts in a window.
+        banner.AddComponent<UiFocusLast>();
         bannerButton.OnClick += Click;
         var bannerText = Ui.CreateStretched("Text", banner).SceneObject.AddComponent<Text>();
         bannerText.Content = BANNER_TEXT;

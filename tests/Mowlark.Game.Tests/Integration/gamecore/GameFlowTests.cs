@@ -49,7 +49,7 @@ public class GameFlowTests
         }
     }
 
-    [Fact(Skip = "items open with the cart, item and discovery windows, a later issue")]
+    [Fact]
     public void A_rewarded_item_of_an_unknown_type_still_opens()
     {
         using var h = GameHarness.StartGame();

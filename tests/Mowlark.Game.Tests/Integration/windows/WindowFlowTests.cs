@@ -1,3 +1,4 @@
+using Mowlark.Game.Testing;
 using Mowlark.Game.Tests.Windows;
 
 namespace Mowlark.Game.Tests.Integration.Windows;
@@ -31,22 +32,23 @@ public class WindowFlowTests
         Assert.Equal(MyselfCode.SIFT_NORMAL_OUT, t.Rig.Myself.main_camera_sift_mode);
     }
 
-    [Fact(Skip = "items open with the cart, item and discovery windows, a later issue")]
+    [Fact]
     public void Reward_code_40_completes_the_item_whose_index_is_stored_when_the_reward_arrives()
     {
-        using var t = new WindowTestRig();
-        int day = t.Main.data_day_index;
-        t.Game.state = GameCode.STATE_PLAY;
-        t.Game.curernt_reward = 40;
-        t.Game.current_window_index = 2;
-        t.Rig.LevelPlay.reward_check = true;
-        t.Rig.LevelPlay.reward_focus = true;
-        t.Step();
-        t.Game.current_window_index = 5;
-        t.Rig.LevelPlay.reward_focus = false;
-        t.Rig.LevelPlay.reward_add = true;
-        t.Step(2);
-        Assert.NotEqual(0, t.Main.data_status_item[day, 5]);
-        Assert.Equal(0, t.Main.data_status_item[day, 2]);
+        using var h = GameHarness.StartGame();
+        var game = h.GameCode;
+        int day = h.MainCode.data_day_index;
+        var ads = h.Get<LevelPlayCode>("LevelPlayCode");
+        game.curernt_reward = 40;
+        game.current_window_index = 2;
+        ads.reward_check = true;
+        ads.reward_focus = true;
+        h.Step();
+        game.current_window_index = 5;
+        ads.reward_focus = false;
+        ads.reward_add = true;
+        h.Step(2);
+        Assert.NotEqual(0, h.MainCode.data_status_item[day, 5]);
+        Assert.Equal(0, h.MainCode.data_status_item[day, 2]);
     }
 }

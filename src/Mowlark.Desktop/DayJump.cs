@@ -1,0 +1,37 @@
+using Mowlark.Engine;
+using Mowlark.Game;
+
+namespace Mowlark.Desktop;
+
+/// <summary>
+/// --day: once "main" has loaded the save and hands over to "resource", the chosen day is unlocked and made
+/// current, so the field that opens is that day's. Logs a line when the day is in play, for the fps script.
+/// </summary>
+static class DayJump
+{
+    public const string InPlayLine = "day jump: in play";
+
+    public static Action Hook(GameRuntime runtime, int dayIndex)
+    {
+        bool moved = false, announced = false;
+        return () =>
+        {
+            if (announced) return;
+            if (!moved)
+            {
+                if (runtime.Scenes.ActiveScene.Name != SceneNames.RESOURCE) return;
+                var main = runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>();
+                if (main == null) return;
+                main.data_unlock[dayIndex] = 1;
+                main.ChangeDay(dayIndex);
+                moved = true;
+                runtime.Log.Info($"day jump: day index {dayIndex}");
+                return;
+            }
+            var game = runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
+            if (game is not { state: GameCode.STATE_PLAY }) return;
+            announced = true;
+            runtime.Log.Info(InPlayLine);
+        };
+    }
+}

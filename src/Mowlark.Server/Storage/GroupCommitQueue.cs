@@ -1,0 +1,122 @@
+using System.Threading.Channels;
+
+namespace Mowlark.Server.Storage;
+
+/// <summary>
+/// Group commit: writes that arrive while a commit is under way wait together and go to the database as one
+/// transaction, so many requests share one synced commit instead of queueing for the write lock one by one.
+/// Each caller's task ends only after the transaction holding its write has committed (or with the error).
+/// A group that fails is retried write by write, so one bad write fails only its own request.
+/// </summary>
+public sealed class GroupCommitQueue<TWrite> : IDisposable
+{
+    readonly record struct Pending(TWrite Write, TaskCompletionSource<StoreOutcome> Done);
+
+    readonly Channel<Pending> channel = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Func<IReadOnlyList<TWrite>, IReadOnlyList<StoreOutcome>> storeGroup;
+    readonly int maxGroup;
+    readonly Thread writer;
+
+    /// <param name="name">Name of the writer thread.</param>
+    /// <param name="storeGroup">Stores the writes in one transaction and returns their outcomes in order.</param>
+    /// <param name="maxGroup">Most writes one transaction takes (keeps a commit and its lock short).</param>
+    public GroupCommitQueue(string name, Func<IReadOnlyList<TWrite>, IReadOnlyList<StoreOutcome>> storeGroup, int maxGroup = 256)
+    {
+        ArgumentNullException.ThrowIfNull(storeGroup);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxGroup, 1);
+        this.storeGroup = storeGroup;
+        this.maxGroup = maxGroup;
+        // Commits block on the disk: a thread of its own keeps them off the request threads.
+        writer = new Thread(Run) { IsBackground = true, Name = name };
+        writer.Start();
+    }
+
+    /// <summary>Groups committed so far (for tests and measuring).</summary>
+    public long GroupsCommitted => Interlocked.Read(ref groups);
+    long groups;
+
+    /// <summary>Queues a write; the task ends once it is durable.</summary>
+    public Task<StoreOutcome> StoreAsync(TWrite write)
+    {
+        var done = new TaskCompletionSource<StoreOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!channel.Writer.TryWrite(new Pending(write, done)))
+            done.SetException(new ObjectDisposedException(nameof(GroupCommitQueue<TWrite>), "the backend is stopping"));
+        return done.Task;
+    }
+
+    void Run()
+    {
+        var reader = channel.Reader;
+        var group = new List<Pending>(maxGroup);
+        var writes = new List<TWrite>(maxGroup);
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            group.Clear();
+            writes.Clear();
+            while (group.Count < maxGroup && reader.TryRead(out var p))
+            {
+                group.Add(p);
+                writes.Add(p.Write);
+            }
+            Commit(group, writes);
+        }
+    }
+
+    void Commit(List<Pending> group, List<TWrite> writes)
+    {
+        IReadOnlyList<StoreOutcome> outcomes;
+        try
+        {
+            outcomes = storeGroup(writes);
+            Interlocked.Increment(ref groups);
+        }
+        catch (Exception e)
+        {
+            if (group.Count == 1)
+            {
+                group[0].Done.TrySetException(e);
+                return;
+            }
+            foreach (var p in group)
+            {
+                try
+                {
+                    p.Done.TrySetResult(storeGroup([p.Write])[0]);
+                    Interlocked.Increment(ref groups);
+                }
+                catch (Exception alone)
+                {
+                    p.Done.TrySetException(alone);
+                }
+            }
+            return;
+        }
+        for (int i = 0; i < group.Count; i++) group[i].Done.TrySetResult(outcomes[i]);
+    }
+
+    /// <summary>Stops taking writes, commits what is queued and waits for the writer.</summary>
+    public void Dispose()
+    {
+        channel.Writer.TryComplete();
+        if (Thread.CurrentThread != writer) writer.Join();
+    }
+}
+
+/// <summary>The analytics and attribution writers of one backend, over its store.</summary>
+public sealed class EventWriters : IDisposable
+{
+    public EventWriters(BackendStore store)
+    {
+        Analytics = new GroupCommitQueue<AnalyticsBatch>("analytics writer", store.StoreBatches);
+        Attribution = new GroupCommitQueue<(AttributionEvent Event, string ContentHash)>("attribution writer", store.StoreAttributions);
+    }
+
+    public GroupCommitQueue<AnalyticsBatch> Analytics { get; }
+    public GroupCommitQueue<(AttributionEvent Event, string ContentHash)> Attribution { get; }
+
+    public void Dispose()
+    {
+        Analytics.Dispose();
+        Attribution.Dispose();
+    }
+}

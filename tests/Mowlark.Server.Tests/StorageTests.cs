@@ -102,4 +102,34 @@ public class StorageTests
         Assert.DoesNotContain("hunter2", e.Message);
         Assert.Throws<ArgumentException>(() => new PostgresStorage("Username=u"));
     }
+
+    public static TheoryData<string, int, string> UnusableDatabases => new()
+    {
+        { "Host=127.0.0.1;Port=1;Username=u;Password=hunter2;Timeout=3", 1, "storage unavailable" },
+        { "Host=127.0.0.1;Password=hunter2;Bogus Key=1", 2, "bad setting" },
+    };
+
+    [StorageTheory]
+    [MemberData(nameof(UnusableDatabases))]
+    public async Task The_server_stops_at_start_on_an_unusable_database_without_printing_its_password(string connection, int exitCode,
+        string message)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Mowlark.Server.dll"), "--Url", "http://127.0.0.1:0",
+                     "--Storage:Provider", "postgres", "--Storage:ConnectionString", connection })
+            info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+
+        var text = await output + await error;
+        Assert.Equal(exitCode, p.ExitCode);
+        Assert.Contains(message, text);
+        Assert.DoesNotContain("hunter2", text);
+    }
 }

@@ -91,11 +91,6 @@ public sealed class BackendStore : IDisposable
             INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at)
             VALUES (@batch, @hash, @count, @now) ON CONFLICT DO NOTHING;
             """, ("@batch", ""), ("@hash", ""), ("@count", 0), ("@now", now));
-        using var insert = Sql.Command(c, tx, """
-            INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at)
-            VALUES (@batch, @seq, @user, @session, @ts, @event, @value, @custom, @now);
-            """, ("@batch", ""), ("@seq", 0), ("@user", ""), ("@session", ""), ("@ts", 0L), ("@event", ""), ("@value", 0.0),
-            ("@custom", ""), ("@now", now));
         // Claimed in id order, so two instances storing overlapping lists cannot wait on each other in a cycle.
         foreach (var b in Enumerable.Range(0, batches.Count).OrderBy(i => batches[i].BatchId, StringComparer.Ordinal))
         {
@@ -110,23 +105,42 @@ public sealed class BackendStore : IDisposable
                     as string == batch.ContentHash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
                 continue;
             }
-            insert.Parameters[0].Value = batch.BatchId;
-            for (var i = 0; i < batch.Events.Count; i++)
-            {
-                var e = batch.Events[i];
-                insert.Parameters[1].Value = i;
-                insert.Parameters[2].Value = e.UserId;
-                insert.Parameters[3].Value = e.SessionId;
-                insert.Parameters[4].Value = e.ClientTs;
-                insert.Parameters[5].Value = e.EventId;
-                insert.Parameters[6].Value = e.Value.HasValue ? e.Value.Value : DBNull.Value;
-                insert.Parameters[7].Value = (object?)e.Custom01 ?? DBNull.Value;
-                insert.ExecuteNonQuery();
-            }
+            InsertEvents(c, tx, batch, now);
             outcomes[b] = StoreOutcome.Stored;
         }
         tx.Commit();
         return outcomes;
+    }
+
+    // Rows per INSERT: one round trip carries many events, and the parameters stay far below either engine's limit.
+    const int EventsPerStatement = 100;
+
+    static void InsertEvents(DbConnection c, DbTransaction tx, AnalyticsBatch batch, long now)
+    {
+        for (var start = 0; start < batch.Events.Count; start += EventsPerStatement)
+        {
+            var count = Math.Min(EventsPerStatement, batch.Events.Count - start);
+            var sql = new System.Text.StringBuilder(
+                "INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES ");
+            var args = new List<(string, object?)>(count * 7 + 2) { ("@batch", batch.BatchId), ("@now", now) };
+            for (var k = 0; k < count; k++)
+            {
+                var i = start + k;
+                var e = batch.Events[i];
+                if (k > 0) sql.Append(',');
+                sql.Append(System.Globalization.CultureInfo.InvariantCulture,
+                    $"(@batch, @s{k}, @u{k}, @se{k}, @t{k}, @e{k}, @v{k}, @c{k}, @now)");
+                args.Add(($"@s{k}", i));
+                args.Add(($"@u{k}", e.UserId));
+                args.Add(($"@se{k}", e.SessionId));
+                args.Add(($"@t{k}", e.ClientTs));
+                args.Add(($"@e{k}", e.EventId));
+                args.Add(($"@v{k}", e.Value));
+                args.Add(($"@c{k}", e.Custom01));
+            }
+            sql.Append(';');
+            Sql.Exec(c, tx, sql.ToString(), [.. args]);
+        }
     }
 
     /// <summary>The user's variant; the first call stores <paramref name="candidate"/> and later calls return it.</summary>

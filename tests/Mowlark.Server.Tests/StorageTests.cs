@@ -50,6 +50,20 @@ public class StorageTests
     }
 
     [StorageFact]
+    public void An_up_to_date_file_opens_while_another_instance_holds_the_write_lock()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("mowlark-busy-").FullName, "server.db");
+        new BackendStore(path).Dispose();
+        using var writer = new SqliteConnection($"Data Source={path}");
+        writer.Open();
+        using var busy = writer.BeginTransaction(deferred: false);
+
+        using var store = new BackendStore(path);
+
+        Assert.Null(store.FindConfig("nobody"));
+    }
+
+    [StorageFact]
     public void A_failing_batch_in_a_group_stores_none_of_the_group()
     {
         using var store = new BackendStore(TestStorage.NewProvider());

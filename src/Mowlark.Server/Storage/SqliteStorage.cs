@@ -77,10 +77,23 @@ public sealed class SqliteStorage : IStorageProvider
             wal.CommandText = "PRAGMA journal_mode=WAL;";
             wal.ExecuteNonQuery();
         }
+        // An up-to-date file starts without the write lock, so a writer still busy in another instance does not hold the start up.
+        if (HasAllSteps(c)) return;
         // The immediate transaction holds the file's write lock, so a second instance waits and then finds the steps done.
         using var tx = BeginWrite(c);
         SchemaMigrations.Apply(c, tx, SchemaMigrations.Sqlite);
         tx.Commit();
+    }
+
+    static bool HasAllSteps(DbConnection c)
+    {
+        if (Sql.Long(Sql.Scalar(c, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version';")) == 0)
+            return false;
+        using var cmd = Sql.Command(c, null, "SELECT version FROM schema_version;");
+        using var r = cmd.ExecuteReader();
+        var applied = new HashSet<long>();
+        while (r.Read()) applied.Add(r.GetInt64(0));
+        return SchemaMigrations.Sqlite.All(m => applied.Contains(m.Version));
     }
 
     public void Dispose()

@@ -123,9 +123,23 @@ public partial class GameCode
         else HideWindow(objectUIWindowChangeDay, "change_day", WindowMode.Nothing);
     }
 
-    public void OpenWindowShop(bool flag) => OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
-    public void OpenWindowFund(bool flag) => OpenScrolled(ref window_fund, objectUIWindowFund, "fund", "Scroll View", flag);
-    public void OpenWindowSkin(bool flag) => OpenScrolled(ref window_skin, objectUIWindowSkin, "skin", "mat/Scroll View", flag);
+    public void OpenWindowShop(bool flag)
+    {
+        if (flag) RefreshWindowShop();
+        OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
+    }
+
+    public void OpenWindowFund(bool flag)
+    {
+        if (flag) RefreshWindowFund();
+        OpenScrolled(ref window_fund, objectUIWindowFund, "fund", "Scroll View", flag);
+    }
+
+    public void OpenWindowSkin(bool flag)
+    {
+        if (flag) RefreshWindowSkin();
+        OpenScrolled(ref window_skin, objectUIWindowSkin, "skin", "mat/Scroll View", flag);
+    }
 
     void OpenScrolled(ref bool open, SceneObject? panel, string anim, string scrollPath, bool flag)
     {
@@ -142,8 +156,17 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowFundManager(bool flag) => OpenStacked(ref window_fund_manager, objectUIWindowFundManager, "fund_manager", flag);
-    public void OpenWindowFundCEO(bool flag) => OpenStacked(ref window_fund_ceo, objectUIWindowFundCEO, "fund_ceo", flag);
+    public void OpenWindowFundManager(bool flag)
+    {
+        if (flag) RefreshWindowFundManager();
+        OpenStacked(ref window_fund_manager, objectUIWindowFundManager, "fund_manager", flag);
+    }
+
+    public void OpenWindowFundCEO(bool flag)
+    {
+        if (flag) RefreshWindowFundCEO();
+        OpenStacked(ref window_fund_ceo, objectUIWindowFundCEO, "fund_ceo", flag);
+    }
 
     public void OpenWindowNewSkin(bool flag, int index)
     {
@@ -151,6 +174,7 @@ public partial class GameCode
         if (flag)
         {
             current_new_skin_index = index;
+            RefreshWindowNewSkin();
             confetti?.Play();
         }
         else
@@ -355,7 +379,7 @@ public partial class GameCode
             case 80: DoneBoothLevelUp(); break;
             case 90: DoneChangeDayGet(3); break;
             case 100: DonePetHouseLevelUp(); break;
-            case 110: DoneSkinUnlock(1); break;
+            case 110: DoneSkinUnlock(true); break;
             default: return false;
         }
         return true;
@@ -399,5 +423,4 @@ public partial class GameCode
     public void DoneBoothLevelUp() { }
     public void DoneChangeDayGet(int multiply) { }
     public void DonePetHouseLevelUp() { }
-    public void DoneSkinUnlock(int count) { }
 }

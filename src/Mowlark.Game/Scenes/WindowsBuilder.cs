@@ -37,12 +37,12 @@ public static class WindowsBuilder
         gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
         gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
         gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);
-        gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
-        gc.objectUIWindowFund = Shell(windows, "WindowFund", "fund", "FUND", () => gc.OpenWindowFund(false), gc, scroll: "Scroll View");
-        gc.objectUIWindowFundManager = Shell(windows, "WindowFundManager", "fund_manager", "FUND MANAGER", () => gc.OpenWindowFundManager(false), gc);
-        gc.objectUIWindowFundCEO = Shell(windows, "WindowFundCEO", "fund_ceo", "FUND CEO", () => gc.OpenWindowFundCEO(false), gc);
-        gc.objectUIWindowSkin = Shell(windows, "WindowSkin", "skin", "SKINS", () => gc.OpenWindowSkin(false), gc, scroll: "mat/Scroll View");
-        gc.objectUIWindowNewSkin = Shell(windows, "WindowNewSkin", "new_skin", "NEW SKIN!", () => gc.OpenWindowNewSkin(false, -1), gc);
+        gc.objectUIWindowShop = ShopWindowsBuilder.BuildShop(gc, windows);
+        gc.objectUIWindowFund = ShopWindowsBuilder.BuildFund(gc, windows);
+        gc.objectUIWindowFundManager = ShopWindowsBuilder.BuildFundManager(gc, windows);
+        gc.objectUIWindowFundCEO = ShopWindowsBuilder.BuildFundCEO(gc, windows);
+        gc.objectUIWindowSkin = ShopWindowsBuilder.BuildSkin(gc, windows);
+        gc.objectUIWindowNewSkin = ShopWindowsBuilder.BuildNewSkin(gc, windows);
         AddConfetti(gc.objectUIWindowNewSkin);
         gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
 

@@ -47,7 +47,7 @@ public static class ShopWindowsBuilder
             icon.OutlineWidth = 8;
             icon.RaycastTarget = false;
             if (i == 0) NoAdsMark(icon.SceneObject);
-            else if (i == 1) WindowKit.Star(icon.SceneObject, "star", Vector2.Zero, 110, Color.White);
+            else if (i == 1) WindowKit.Star(icon.SceneObject, "star", Vector2.Zero, 110, WindowKit.StarOn);
             else WindowKit.Ticket(icon.SceneObject, Vector2.Zero, 96, "ticket");
             WindowKit.Label(row, "title", new Vector2(-40, 60), new Vector2(380, 70), titles[i], 48, bold: true);
             var info = WindowKit.Label(row, "info", new Vector2(-40, -30), new Vector2(380, 120), texts[i], 30);
@@ -150,9 +150,9 @@ public static class ShopWindowsBuilder
         {
             for (int c = 0; c < 3; c++)
             {
-                int cell = k;
+                int cell = k, column = c;
                 FundCell(under, GameCode.FundCellPath(c, k)["LineUnder/".Length..], new Vector2(ColumnX[c], CellsTop - k * RowPitch - CellH / 2),
-                    () => get[c](cell));
+                    () => get[column](cell));
             }
         }
         SideGauge(content);

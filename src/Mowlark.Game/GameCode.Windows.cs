@@ -170,7 +170,7 @@ public partial class GameCode
 
     public void OpenWindowNewSkin(bool flag, int index)
     {
-        var confetti = objectUIWindowNewSkin?.Find("mat/ConfettiShowerRainbowInNewSkin")?.GetComponent<ParticleEmitter>();
+        var confetti = objectUIWindowNewSkin?.Find("mat/ConfettiShowerRainbowInNewSkin")?.GetComponent<UiConfettiCode>();
         if (flag)
         {
             current_new_skin_index = index;

@@ -18,6 +18,7 @@ public static class SkinPortraitBaker
     public static void Bake(SceneRenderer renderer, GameRuntime game)
     {
         // A runtime of its own, so the stage never shows in (or is stepped with) the game's scenes.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var runtime = new GameRuntime();
         try
         {
@@ -32,6 +33,7 @@ public static class SkinPortraitBaker
                 UiRenderer.RegisterSprite(GameCode.SkinImageSprite(i), Render(renderer, runtime, SmallSize));
                 UiRenderer.RegisterSprite(GameCode.SkinBigImageSprite(i), Render(renderer, runtime, BigSize));
             }
+            game.Log.Info($"skin pictures: {2 * PlayerModels.SKIN_COUNT} rendered in {clock.ElapsedMilliseconds} ms");
         }
         catch (Exception e)
         {

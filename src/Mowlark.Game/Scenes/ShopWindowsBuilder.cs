@@ -397,6 +397,8 @@ public static class ShopWindowsBuilder
         use.OutlineWidth = 8;
         use.SceneObject.AddComponent<Button>().OnClick += gc.PushedButtonNewSkinUse;
         WindowKit.Label(use.SceneObject, "num", Vector2.Zero, new Vector2(400, 130), "WEAR IT", 60, TextAlignment.MiddleCenter, Color.White, bold: true);
+        var confetti = Ui.CreateRect("ConfettiShowerRainbowInNewSkin", w.Mat, Vector2.Zero, new Vector2(1000, 1400)).SceneObject;
+        confetti.AddComponent<UiConfettiCode>().Build();
         return w.Root;
     }
 
@@ -457,6 +459,83 @@ public sealed class FundPictureCode : Component
         {
             if (group == null) continue;
             for (int j = 0; j < 6; j++) group.Find(name + j)?.SetActive(j < pile);
+        }
+    }
+}
+
+/// <summary>
+/// A rainbow confetti shower over a window, drawn as UI pieces so it falls in front of the panel at any screen
+/// size: <see cref="Play"/> starts it, <see cref="Stop"/> clears it.
+/// </summary>
+public sealed class UiConfettiCode : Component
+{
+    const int Pieces = 48;
+    static readonly Color[] Rainbow =
+    [
+        Color.FromRgb(0xff5252), Color.FromRgb(0xffa726), Color.FromRgb(0xffee58), Color.FromRgb(0x66bb6a),
+        Color.FromRgb(0x42a5f5), Color.FromRgb(0xab47bc), Color.FromRgb(0xff6ad5),
+    ];
+
+    readonly Random random = new(7);
+    readonly Vector4[] motion = new Vector4[Pieces];
+    RectTransform[] pieces = [];
+
+    public bool IsPlaying { get; private set; }
+
+    public void Build()
+    {
+        pieces = new RectTransform[Pieces];
+        for (int i = 0; i < Pieces; i++)
+        {
+            var img = Ui.CreateImage("piece" + i, SceneObject, Vector2.Zero, new Vector2(16, 26), Rainbow[i % Rainbow.Length], 3);
+            img.RaycastTarget = false;
+            pieces[i] = img.RectTransform!;
+            img.SceneObject.SetActive(false);
+        }
+    }
+
+    public void Play()
+    {
+        IsPlaying = true;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            Respawn(i, spread: true);
+            pieces[i].SceneObject.SetActive(true);
+        }
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        foreach (var p in pieces) p.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A piece starts above the top edge (anywhere down the area on the first burst) with its own fall, sway and spin.</summary>
+    void Respawn(int i, bool spread)
+    {
+        if (GetComponent<RectTransform>() is not { } rt) return;
+        var size = rt.LayoutRect.Size;
+        float x = ((float)random.NextDouble() - 0.5f) * size.X;
+        float y = size.Y / 2 + 20 + (spread ? (float)random.NextDouble() * size.Y * 0.6f : (float)random.NextDouble() * 200);
+        pieces[i].AnchoredPosition = new Vector2(x, y);
+        motion[i] = new Vector4(260 + (float)random.NextDouble() * 240, 40 + (float)random.NextDouble() * 80,
+            (float)random.NextDouble() * MathF.Tau, 180 + (float)random.NextDouble() * 360);
+    }
+
+    protected override void Update()
+    {
+        if (!IsPlaying || GetComponent<RectTransform>() is not { } rt) return;
+        float dt = Runtime.Clock.UnscaledDeltaTime, bottom = -rt.LayoutRect.Size.Y / 2 - 40;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var m = motion[i];
+            m.Z += dt * 3f;
+            motion[i] = m;
+            var p = pieces[i];
+            var pos = p.AnchoredPosition + new Vector2(MathF.Sin(m.Z) * m.Y * dt, -m.X * dt);
+            p.AnchoredPosition = pos;
+            p.Rotation += m.W * dt;
+            if (pos.Y < bottom) Respawn(i, spread: false);
         }
     }
 }

@@ -43,7 +43,6 @@ public static class WindowsBuilder
         gc.objectUIWindowFundCEO = ShopWindowsBuilder.BuildFundCEO(gc, windows);
         gc.objectUIWindowSkin = ShopWindowsBuilder.BuildSkin(gc, windows);
         gc.objectUIWindowNewSkin = ShopWindowsBuilder.BuildNewSkin(gc, windows);
-        AddConfetti(gc.objectUIWindowNewSkin);
         gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
 
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
@@ -113,20 +112,6 @@ public static class WindowsBuilder
             sv.MovementType = ScrollMovementType.Unrestricted;
         }
         return w.Root;
-    }
-
-    static void AddConfetti(SceneObject? panel)
-    {
-        if (panel?.Find("mat") is not { } mat) return;
-        var o = new SceneObject("ConfettiShowerRainbowInNewSkin", mat);
-        var e = o.AddComponent<ParticleEmitter>();
-        e.PlayOnAwake = false;
-        e.EmissionRate = 40f;
-        e.StartLifetime = 1.5f;
-        e.StartSpeed = 3f;
-        e.StartSize = 0.12f;
-        e.GravityModifier = 0.5f;
-        e.StartColor = Color.FromRgb(0xff6ad5);
     }
 
     // ---- upgrade window ----

@@ -385,8 +385,11 @@ public sealed class ShopFundSkinWindowTests : IDisposable
         Main.data_money = 10;
         Game.OpenWindowSkin(true);
         Assert.True(Tap(SkinPanel(1).Find("BtnMoney")!));
+        var confetti = Game.objectUIWindowNewSkin!.Find("mat/ConfettiShowerRainbowInNewSkin")!.GetComponent<UiConfettiCode>()!;
+        Assert.True(confetti.IsPlaying);
         Assert.True(Tap(Game.objectUIWindowNewSkin!.Find("mat/ButtonUse")!));
         Assert.False(Game.window_new_skin);
+        Assert.False(confetti.IsPlaying);
         Assert.Equal(1, Main.data_skin_index);
         Assert.Equal(2, Main.data_skin_status[1]);
         Assert.True(SkinPanel(1).Find("Sel")!.ActiveSelf);

@@ -603,6 +603,7 @@ public partial class GameCode : Component
         levelPlayCode.ShowBanner();
         state = STATE_PLAY;
         sub = 0;
+        Log.Debug("### GameCode: play, day " + (Day + 1));
     }
 
     // ---------------------------------------------------------------- 4000: play

@@ -210,6 +210,8 @@ public sealed class WindowInputCode : Component
         if (!back || !gameCode.eventSystem.Enabled || gameCode.config_key_taken_frame == Runtime.Clock.FrameCount) return;
         // An advertisement on screen is closed by its own buttons, not by closing the window under it.
         if (gameCode.levelPlayCode is { interstitial_check: true } or { reward_check: true }) return;
+        // So is the store's purchase sheet: backing out of it must not close the shop beneath.
+        if (Runtime.Services.TryGet<Mowlark.Engine.Platform.IStoreBilling>() is DesktopStore { Sheet: not DesktopStore.SheetState.Closed }) return;
         if (!gameCode.CloseTopWindow() && input.GetKeyDown(Key.Escape) && !gameCode.CheckWindowOpen()) gameCode.PushedButtonConfig();
     }
 

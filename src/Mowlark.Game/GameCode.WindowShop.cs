@@ -30,10 +30,10 @@ public partial class GameCode
     public string[] spriteFundImageTypes = Enumerable.Range(0, FUND_IMAGE_TYPES).Select(i => "fund_type_" + i).ToArray();
     /// <summary>Skin pictures rendered from the player models (the desktop registers them under these names).</summary>
     public string[] spriteSkinImage = Enumerable.Range(0, MainCode.SKIN_MAX).Select(SkinImageSprite).ToArray();
-    public string[] spriteSkinBigImage = Enumerable.Range(0, MainCode.SKIN_MAX).Select(SkinBigImageSprite).ToArray();
 
-    public static string SkinImageSprite(int index) => "skin_" + index.ToString(CultureInfo.InvariantCulture);
-    public static string SkinBigImageSprite(int index) => "skin_big_" + index.ToString(CultureInfo.InvariantCulture);
+    public static string SkinImageSprite(int index) => "skin_" + index.ToString("00", CultureInfo.InvariantCulture);
+    // The same name as the big skin sprite of the map's bubbles, so both refer to one picture.
+    public static string SkinBigImageSprite(int index) => "skin_big_" + index.ToString("00", CultureInfo.InvariantCulture);
 
     // ---- shop ----
 
@@ -434,7 +434,7 @@ public partial class GameCode
     {
         int i = current_new_skin_index;
         if (objectUIWindowNewSkin == null || (uint)i >= MainCode.SKIN_MAX) return;
-        if (objectUIWindowNewSkin.Find("mat/Image")?.GetComponent<Image>() is { } img) img.Sprite = spriteSkinBigImage[i];
+        if (objectUIWindowNewSkin.Find("mat/Image")?.GetComponent<Image>() is { } img) img.Sprite = spriteSkinBigImage[i]?.Name ?? SkinBigImageSprite(i);
         if (dataCode != null) SetText(objectUIWindowNewSkin, "mat/Name", dataCode.GetDataSkin_Name(i));
     }
 
@@ -457,10 +457,5 @@ public partial class GameCode
     {
         OpenWindowNewSkin(false, -1);
         ButtonInputNot();
-    }
-
-    static void SetText(SceneObject parent, string path, string content)
-    {
-        if (parent.Find(path)?.GetComponent<Text>() is { } t) t.Content = content;
     }
 }

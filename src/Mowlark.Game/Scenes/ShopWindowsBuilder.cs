@@ -270,7 +270,7 @@ public static class ShopWindowsBuilder
         var w = WindowKit.Panel(parent, name, anim, title, size);
         w.Close!.OnClick += close;
         var pic = Ui.CreateImage("Image", w.Mat, new Vector2(0, 170), new Vector2(440, 440), Color.White, 40);
-        pic.Sprite = gc.spriteSkinBigImage[skin];
+        pic.Sprite = GameCode.SkinBigImageSprite(skin);
         pic.RaycastTarget = false;
         var info = WindowKit.Label(w.Mat, "info", new Vector2(0, -150), new Vector2(760, 160), text, 40, TextAlignment.MiddleCenter);
         info.Wrap = true;

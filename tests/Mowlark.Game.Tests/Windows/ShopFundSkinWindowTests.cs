@@ -297,7 +297,7 @@ public sealed class ShopFundSkinWindowTests : IDisposable
         Assert.Equal(1, Main.data_skin_status[5]);
         Assert.True(Game.window_new_skin);
         Assert.Equal(5, Game.current_new_skin_index);
-        Assert.Equal(Game.spriteSkinBigImage[5], Game.objectUIWindowNewSkin!.Find("mat/Image")!.GetComponent<Image>()!.Sprite);
+        Assert.Equal(GameCode.SkinBigImageSprite(5), Game.objectUIWindowNewSkin!.Find("mat/Image")!.GetComponent<Image>()!.Sprite);
         Assert.Equal("", ShownButton(panel));
         Assert.True(panel.Find("New")!.ActiveSelf);
     }

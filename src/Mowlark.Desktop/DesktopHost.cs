@@ -135,6 +135,7 @@ public sealed class DesktopHost
         {
             renderer.Load();
             UiRenderer.Load();
+            SkinPortraitBaker.Bake(renderer, runtime);
             audio = new AudioOutput(runtime);
             runtime.Log.Info($"window {width}x{height}, msaa {(options.Msaa ? "4x" : "off")}");
             UpdateScreenSize();

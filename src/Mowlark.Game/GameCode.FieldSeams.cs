@@ -30,21 +30,4 @@ public partial class GameCode
     void SetupZone(int index, SceneObject zone, int status, int price, int paid)
     {
     }
-
-    // Refreshes of the shop and fund windows, which come with the shop work; a purchase calls them.
-    public void RefreshWindowShop()
-    {
-    }
-
-    public void RefreshWindowFund()
-    {
-    }
-
-    public void RefreshWindowFundManager()
-    {
-    }
-
-    public void RefreshWindowFundCEO()
-    {
-    }
 }

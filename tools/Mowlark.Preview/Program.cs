@@ -10,7 +10,8 @@ const string Usage = """
     usage: mowlark-preview <windows|economy|player|layout|travel|store> [options]
       every preview:  --frames N  --screenshot PATH  --width W  --height H
       windows:        --scene windows-preview|windows-preview-2|windows-spot|windows-cart|windows-item|windows-discovery|
-                      booth-window|pet-house-list|pet-house-locked|pet-house-upgrade|pet-lineup
+                      booth-window|pet-house-list|pet-house-locked|pet-house-upgrade|pet-lineup|
+                      windows-shop|windows-fund|windows-fund-manager|windows-skin|windows-new-skin
                       (defaults: 40 frames, windows-preview.png, 540x960)
       economy:        lots thrown at a walking character, the stock column, pickups and boost icons
       player:         --power N --spin N --capacity N --skin N --stock N --drag X,Y
@@ -108,7 +109,7 @@ namespace Mowlark.Preview
         string scene = WindowsPreviewScene.SceneName;
         public override DesktopHostOptions Defaults => new() { Frames = 40, ScreenshotPath = "windows-preview.png", Width = 540, Height = 960 };
         public override string StartScene => scene;
-        public override IReadOnlyList<GameSceneBuilder> Scenes => [.. WindowsPreviewScene.Scenes, .. CartWindowsPreviewScene.Scenes];
+        public override IReadOnlyList<GameSceneBuilder> Scenes => [.. WindowsPreviewScene.Scenes, .. CartWindowsPreviewScene.Scenes, .. ShopWindowsPreviewScene.Scenes];
 
         public override bool Option(string name, Func<string> value)
         {

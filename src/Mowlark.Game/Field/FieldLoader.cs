@@ -93,6 +93,8 @@ public static class FieldLoader
         using var style = FieldStyle.Use(doc.Palette);
         var env = new SceneObject(ENVIRONMENT_ROOT, root);
         foreach (var item in doc.Environment) Place(env, item);
+        // Scenery never moves: a few merged meshes draw it instead of one per prop.
+        StaticBatch.Merge(env);
         foreach (var item in doc.Objects) Place(root, item);
         return root;
     }

@@ -30,10 +30,10 @@ public static class WindowsBuilder
         gc.objectUIWindowItem = CartWindowsBuilder.BuildItem(gc, windows);
         gc.objectUIWindowDiscovery = CartWindowsBuilder.BuildDiscovery(gc, windows);
         gc.objectUIWindowRequest = Shell(windows, "WindowRequest", "request", "REQUEST", null, gc);
-        gc.objectUIWindowBoothUnlock = Shell(windows, "WindowBoothUnlock", "booth_unlock", "NEW BOOTH", () => gc.OpenWindowBoothUnlock(false), gc);
-        gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);
-        gc.objectUIWindowPetHouseUnlock = Shell(windows, "WindowPetHouseUnlock", "pet_house_unlock", "PET HOUSE", () => gc.OpenWindowPetHouseUnlock(false), gc);
-        gc.objectUIWindowPetHouse = Shell(windows, "WindowPetHouse", "pet_house", "PETS", () => gc.OpenWindowPetHouse(false), gc);
+        gc.objectUIWindowBoothUnlock = FacilityWindowsBuilder.BuildBoothUnlock(gc, windows);
+        gc.objectUIWindowBooth = FacilityWindowsBuilder.BuildBooth(gc, windows);
+        gc.objectUIWindowPetHouseUnlock = FacilityWindowsBuilder.BuildPetHouseUnlock(gc, windows);
+        gc.objectUIWindowPetHouse = FacilityWindowsBuilder.BuildPetHouse(gc, windows);
         gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
         gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
         gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);

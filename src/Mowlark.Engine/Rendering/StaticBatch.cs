@@ -15,7 +15,7 @@ public static class StaticBatch
     public const string BATCH_NAME = "StaticBatch";
 
     /// <summary>Cell edge in metres: big enough for few draws, small enough for culling to still drop most.</summary>
-    public const float DEFAULT_CELL = 24f;
+    public const float DEFAULT_CELL = 32f;
 
     /// <summary>
     /// Merges every active, visible, opaque renderer under <paramref name="root"/> whose object carries

@@ -8,15 +8,6 @@ namespace Mowlark.Game;
 // only stands on the field.
 public partial class GameCode
 {
-    void SetupRequestGiver(SceneObject request)
-    {
-    }
-
-    /// <summary>The request giver re-checks its mood against the day's progress.</summary>
-    void RecheckRequestGiver()
-    {
-    }
-
     void SetupRotatePuzzle(int index, SceneObject puzzle, int status)
     {
     }

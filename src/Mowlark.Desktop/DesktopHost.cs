@@ -180,7 +180,8 @@ public sealed class DesktopHost
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
             audio.Pump();
-            if (options.FpsReadout && meter.Frame(Raylib.GetTime())) runtime.Log.Info(meter.Line());
+            if (options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
+                runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled");
             if (last) break;
         }
         runtime.Quit();

@@ -102,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Scratch lists for pruning the caches without allocating each frame.
     readonly List<ParticleEmitter> staleEmitters = new();
     readonly List<Mesh> staleMeshes = new();
+    Vector4[] colorScratch = [];
     readonly RenderContext context;
     readonly Material particleMaterial = new() { Unlit = true, Transparent = true, DoubleSided = true };
     Shader shader;
@@ -236,7 +237,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             gpu = new GpuMesh();
             gpuMeshes[mesh] = gpu;
         }
-        if (gpu.UploadedVersion != mesh.Version) gpu.Upload(mesh, dynamic || gpu.UploadedVersion != int.MinValue);
+        if (gpu.UploadedVersion != mesh.Version) gpu.Upload(mesh, dynamic || gpu.UploadedVersion != int.MinValue, ref colorScratch);
         gpu.LastUsedFrame = frame;
         if (gpu.IndexCount == 0) return;
 

@@ -17,25 +17,6 @@ public partial class GameCode
     {
     }
 
-    void SetupRotatePuzzle(int index, SceneObject puzzle, int status)
-    {
-    }
-
-    /// <summary>The object the camera frames for rotate puzzle <paramref name="index"/>.</summary>
-    SceneObject? RotatePuzzleFocusTarget(int index)
-    {
-        var puzzle = objectRotatePuzzle[index];
-        return puzzle?.Find("FocusTarget") ?? puzzle;
-    }
-
-    /// <summary>The puzzle takes input (and its close button shows) or stops.</summary>
-    void SetRotatePuzzlePlayable(int index, bool playable)
-    {
-    }
-
-    /// <summary>Whether rotate puzzle <paramref name="index"/> is being played (its close button is up).</summary>
-    bool RotatePuzzlePlaying(int index) => false;
-
     void SetupBooth(SceneObject booth, int status, int level)
     {
     }
@@ -57,10 +38,6 @@ public partial class GameCode
 
     /// <summary>The mower's spin as the accompanying pet changes it (a pet of type 1).</summary>
     int PetModifiedSpin(int spin) => spin;
-
-    void SetupZone(int index, SceneObject zone, int status, int price, int paid)
-    {
-    }
 
     // Refreshes of the shop and fund windows, which come with the shop work; a purchase calls them.
     public void RefreshWindowShop()

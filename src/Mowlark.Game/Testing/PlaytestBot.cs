@@ -74,6 +74,8 @@ public sealed class PlaytestBot : IFrameSystem
         Behaviours =
         [
             new TravelBehaviour(),
+            new RotatePuzzleBehaviour(),
+            new ZoneBehaviour(),
             new BuyUpgradesBehaviour(),
             new CartBehaviour(),
             new SellBehaviour(),
@@ -164,6 +166,7 @@ public sealed class PlaytestBot : IFrameSystem
         }
         var pos = PlayerPosition;
         t = DustBoxRoute.Next(g.objectDustBox, pos, t);
+        t = GateRoute.Next(GateRoute.Pens(g), pos, t);
         var to = t - pos;
         to.Y = 0;
         if (to.LengthSquared() < 0.04f)
@@ -299,6 +302,7 @@ public sealed class PlaytestBot : IFrameSystem
         IEnumerable<GrassTemplate> patches = g.objectField != null
             ? g.objectField.GetComponentsInChildren<GrassTemplate>()
             : g.SceneObject.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<GrassTemplate>());
+        var pens = GateRoute.Pens(g);
         foreach (var patch in patches)
         {
             if (patch._grassSimulator is not { } sim || sim.IsDisposed) continue;
@@ -310,6 +314,7 @@ public sealed class PlaytestBot : IFrameSystem
                 if (blades[i].Enabled == 0) continue;
                 var p = patch.Transform.TransformPoint(blades[i].BaseRoot);
                 if (skip != null && skip.Any(q => Vector3.DistanceSquared(q, p) < 0.25f)) continue;
+                if (!GateRoute.Reachable(pens, p)) continue;
                 float d = Vector3.DistanceSquared(p, from);
                 if (d < bestD)
                 {

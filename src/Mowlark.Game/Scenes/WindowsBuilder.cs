@@ -45,6 +45,7 @@ public static class WindowsBuilder
         gc.objectUIWindowNewSkin = Shell(windows, "WindowNewSkin", "new_skin", "NEW SKIN!", () => gc.OpenWindowNewSkin(false, -1), gc);
         AddConfetti(gc.objectUIWindowNewSkin);
         gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
+        TutorialFingersBuilder.Build(gc);
 
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
 

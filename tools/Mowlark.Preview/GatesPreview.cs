@@ -44,7 +44,7 @@ sealed class GatesPreview : PreviewKind
 
     sealed class Driver(string show, int dayIndex) : Component
     {
-        bool sent, placed, walking;
+        bool sent, placed;
         int settle = 30;
 
         protected override void Update()
@@ -63,27 +63,15 @@ sealed class GatesPreview : PreviewKind
             if (main.data_day_index != dayIndex || --settle > 0) return;
             var zone = game.zoneCode[0];
             var puzzle = game.rotatePuzzleCode[0];
-            if (!placed)
-            {
-                placed = true;
-                var spot = show == "zone" ? zone?.Transform.Position : puzzle?.Transform.Position;
-                if (spot is not { } at) return;
-                if (zone != null) main.data_money = zone.max + 1000;
-                game.myselfCode.ChangeCharacterControllerPosition(at + new Vector3(0, 0, show == "zone" ? -2.5f : -4.5f));
-                return;
-            }
-            // Walk north (up the screen) with a finger until the character is in, as a player would.
-            var input = Runtime.Input;
-            var centre = new Vector2(input.ScreenWidth / 2f, input.ScreenHeight * 0.35f);
-            bool arrived = show == "zone" ? zone is { in_area: true } : puzzle is { in_area: true };
-            if (arrived)
-            {
-                if (walking) input.SetPointer(false, centre);
-                walking = false;
-                return;
-            }
-            input.SetPointer(true, walking ? centre + new Vector2(0, input.ScreenHeight * 0.08f) : centre);
-            walking = true;
+            if (placed) return;
+            placed = true;
+            var spot = show == "zone" ? zone?.Transform.Position : puzzle?.Transform.Position;
+            if (spot is not { } at) return;
+            if (show == "zone") main.data_money = zone!.max + 1000;
+            // The host feeds the real mouse, so the character is put in place rather than walked; the day's title
+            // goes as on a first move.
+            if (game.objectUIDay != null) game.utilityCode.SetAnimation(game.objectUIDay, GameCode.ANIM_DAY_OUT);
+            game.myselfCode.ChangeCharacterControllerPosition(at + new Vector3(0, 0, show == "zone" ? -0.3f : -2.5f));
         }
     }
 }

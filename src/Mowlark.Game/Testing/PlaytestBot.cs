@@ -78,6 +78,7 @@ public sealed class PlaytestBot : IFrameSystem
             new ZoneBehaviour(),
             new BuyUpgradesBehaviour(),
             new CartBehaviour(),
+            new TutorialBehaviour(),
             new SellBehaviour(),
             new ItemBehaviour(),
             new DiscoveryBehaviour(),

@@ -25,7 +25,7 @@ public class TutorialFocusTests
         Assert.True(bush.ActiveSelf);
         Assert.True(g.myselfCode.is_focus);
         h.StepSeconds(0.9f);
-        Assert.Equal(home, rig.Position);
+        Assert.True(Vector3.Distance(home, rig.Position) < 0.01f);
         // Speed 1 there, 2 s over the bush, speed 1 back.
         h.StepSeconds(1.3f);
         Assert.True(Vector3.Distance(rig.Position, over) < 0.05f, $"camera at {rig.Position}, bush view {over}");

@@ -14,7 +14,7 @@ public class TutorialBotTests
         var steps = new List<int>();
         var wrong = new List<string>();
         int last = -1;
-        h.RunUntil(() =>
+        bool done = h.RunUntil(() =>
         {
             if (h.GameCodeOrNull is not { state: GameCode.STATE_PLAY } g) return false;
             int step = g.tuto_step;
@@ -39,6 +39,7 @@ public class TutorialBotTests
         }, 20 * 60 * 60);
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], steps);
         Assert.Empty(wrong);
+        Assert.True(done, "the request step was not completed on day 2");
         var game = h.GameCode;
         Assert.Equal(0, game.tuto_step);
         Assert.False(game.myselfCode.objectArrowLooking!.ActiveSelf);

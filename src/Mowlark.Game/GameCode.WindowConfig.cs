@@ -36,7 +36,11 @@ public partial class GameCode
 
     public void OpenWindowConfig(bool flag)
     {
-        if (flag) RefreshWindowConfig();
+        if (flag)
+        {
+            config_message = "";
+            RefreshWindowConfig();
+        }
         else EndKeyCapture();
         OpenOver(ref window_config, objectUIWindowConfig, "config", flag);
     }

@@ -83,19 +83,6 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowBoothUnlock(bool flag) => OpenGuarded(ref window_booth_unlock, objectUIWindowBoothUnlock, "booth_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowBooth(bool flag) => OpenGuarded(ref window_booth, objectUIWindowBooth, "booth", flag, WindowMode.CameraShift);
-    public void OpenWindowPetHouseUnlock(bool flag) => OpenGuarded(ref window_pet_house_unlock, objectUIWindowPetHouseUnlock, "pet_house_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowPetHouse(bool flag) => OpenGuarded(ref window_pet_house, objectUIWindowPetHouse, "pet_house", flag, WindowMode.CameraShift);
-
-    void OpenGuarded(ref bool open, SceneObject? panel, string anim, bool flag, WindowMode mode)
-    {
-        if (flag && CheckWindowOpen()) return;
-        open = flag;
-        if (flag) ShowWindow(panel, anim, mode);
-        else HideWindow(panel, anim, mode);
-    }
-
     public void OpenWindowMap(bool flag)
     {
         window_map = flag;
@@ -378,10 +365,10 @@ public partial class GameCode
         if (window_cart) { PushedButtonCartClose(); return true; }
         if (window_item) { PushedButtonItemClose(); return true; }
         if (window_discovery) { PushedButtonDiscoveryClose(); return true; }
-        if (window_booth_unlock) { PushClose(() => OpenWindowBoothUnlock(false)); return true; }
-        if (window_booth) { PushClose(() => OpenWindowBooth(false)); return true; }
-        if (window_pet_house_unlock) { PushClose(() => OpenWindowPetHouseUnlock(false)); return true; }
-        if (window_pet_house) { PushClose(() => OpenWindowPetHouse(false)); return true; }
+        if (window_booth_unlock) { PushedButtonBoothUnlockClose(); return true; }
+        if (window_booth) { PushedButtonBoothClose(); return true; }
+        if (window_pet_house_unlock) { PushedButtonPetHouseUnlockClose(); return true; }
+        if (window_pet_house) { PushedButtonPetHouseClose(); return true; }
         // The request window closes on touch and the Wi-Fi error window only through its retry.
         return false;
     }
@@ -395,9 +382,6 @@ public partial class GameCode
     // Completions of the other windows, dispatched for rewarded advertisements; they are filled
     // in with their windows.
     public void DoneRequestGet(int mode) { }
-    public void DoneBoothUnlock() { }
-    public void DoneBoothLevelUp() { }
     public void DoneChangeDayGet(int multiply) { }
-    public void DonePetHouseLevelUp() { }
     public void DoneSkinUnlock(int count) { }
 }

@@ -9,7 +9,8 @@ using Mowlark.Preview;
 const string Usage = """
     usage: mowlark-preview <windows|economy|player|layout|store|gates> [options]
       every preview:  --frames N  --screenshot PATH  --width W  --height H
-      windows:        --scene windows-preview|windows-preview-2|windows-spot|windows-cart|windows-item|windows-discovery
+      windows:        --scene windows-preview|windows-preview-2|windows-spot|windows-cart|windows-item|windows-discovery|
+                      booth-window|pet-house-list|pet-house-locked|pet-house-upgrade|pet-lineup
                       (defaults: 40 frames, windows-preview.png, 540x960)
       economy:        lots thrown at a walking character, the stock column, pickups and boost icons
       player:         --power N --spin N --capacity N --skin N --stock N --drag X,Y

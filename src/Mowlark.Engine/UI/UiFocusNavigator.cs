@@ -331,7 +331,8 @@ public sealed class UiFocusNavigator : IFrameSystem
     {
         var root = new SceneObject(RingCanvasName, runtime!.Scenes.ActiveScene);
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = 10000;
+        // Above every other canvas, the platform sheets and forms included.
+        canvas.SortOrder = int.MaxValue;
         // One canvas unit per pixel, so the ring follows screen rects as they are.
         canvas.MatchWidthOrHeight = 0f;
         canvas.ReferenceResolution = new Vector2(runtime.Input.ScreenWidth, runtime.Input.ScreenHeight);

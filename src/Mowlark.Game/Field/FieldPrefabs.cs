@@ -151,39 +151,6 @@ public static class PropPrefab
     }
 }
 
-/// <summary>The booth ("Booth"): a stall that sells grass by itself once unlocked.</summary>
-public static class BoothPrefab
-{
-    public static SceneObject Build(SceneObject parent, LayoutObject item)
-    {
-        var o = new SceneObject(item.Name, parent);
-        var p = FieldStyle.Palette;
-        var b = new MeshBuilder();
-        b.Add(Stall(p, 3.2f), Matrix4x4.Identity);
-        b.Add(Primitives.Disc(2.4f, 24, Shade(FieldStyle.C(p.Path), 0.95f)), At(0, 0.02f, -1.8f));
-        Draw(o, b.ToMesh("booth"));
-        FieldModels.StandingBox(o, new Vector3(3.2f, 2.5f, 1.4f));
-        return o;
-    }
-}
-
-/// <summary>The pet house ("PetHouse"): a kennel with a bowl.</summary>
-public static class PetHousePrefab
-{
-    public static SceneObject Build(SceneObject parent, LayoutObject item)
-    {
-        var o = new SceneObject(item.Name, parent);
-        var p = FieldStyle.Palette;
-        var b = new MeshBuilder();
-        b.Add(House(p, new Vector3(2f, 1.4f, 2.2f), false), Matrix4x4.Identity);
-        b.Add(Primitives.Box(new Vector3(0.8f, 0.9f, 0.1f), new Color(0.15f, 0.12f, 0.1f)), At(0, 0.45f, -1.13f));
-        b.Add(Primitives.Cylinder(0.35f, 0.15f, 12, FieldStyle.C(p.Accent)), At(1.4f, 0.08f, -1.2f));
-        Draw(o, b.ToMesh("pet_house"));
-        FieldModels.StandingBox(o, new Vector3(2f, 2f, 2.2f));
-        return o;
-    }
-}
-
 /// <summary>The request giver ("Request"): a customer by a notice board.</summary>
 public static class RequestPrefab
 {

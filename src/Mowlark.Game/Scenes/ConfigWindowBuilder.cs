@@ -25,9 +25,10 @@ public static class ConfigWindowBuilder
 
     public const string ControlsText =
         "<b>Mouse</b>  drag to walk, click to press\n" +
-        "<b>Keys</b>  arrows or WASD walk; in a window the arrows choose, Enter presses, Esc closes\n" +
-        "<b>Gamepad</b>  stick walks; d-pad chooses, A presses, B closes\n" +
-        "HUD buttons show their key; F11 or Alt+Enter: fullscreen";
+        "<b>Keys</b>  arrows or WASD walk, F11 or Alt+Enter fullscreen\n" +
+        "<b>Gamepad</b>  left stick walks\n" +
+        "<b>Windows</b>  arrows or d-pad choose, Enter, Space or A press\n" +
+        "Esc or B close; each HUD button shows its own key";
 
     public static SceneObject BuildConfig(GameCode gc, SceneObject windows)
     {
@@ -64,13 +65,14 @@ public static class ConfigWindowBuilder
                 b.OnClick += () => gc.PushedButtonConfigKey(dir, slot);
             }
         }
-        Level(desktop, "Slider_DeadZone", "Pad dead zone", top - 1025, DesktopSettings.DEAD_ZONE_MIN, DesktopSettings.DEAD_ZONE_MAX, gc.ChangedSliderDeadZone);
-        var message = WindowKit.Label(desktop, "Message", new Vector2(0, top - 1095), new Vector2(900, 60), "", 38,
+        Level(desktop, "Slider_DeadZone", "Pad dead zone", top - 1010, DesktopSettings.DEAD_ZONE_MIN, DesktopSettings.DEAD_ZONE_MAX, gc.ChangedSliderDeadZone);
+        var message = WindowKit.Label(desktop, "Message", new Vector2(0, top - 1068), new Vector2(900, 56), "", 36,
             TextAlignment.MiddleCenter, Color.FromRgb(0xc0392b), bold: true);
         message.Wrap = false;
 
-        var card = WindowKit.Row(desktop, "Controls", new Vector2(0, top - 1250), new Vector2(920, 260)).SceneObject;
-        var cardText = WindowKit.Label(card, "text", Vector2.Zero, new Vector2(880, 244), ControlsText, 31, TextAlignment.MiddleLeft);
+        // The consent kit's privacy row goes below the card (its place is fixed by that kit).
+        var card = WindowKit.Row(desktop, "Controls", new Vector2(0, top - 1186), new Vector2(920, 170)).SceneObject;
+        var cardText = WindowKit.Label(card, "text", Vector2.Zero, new Vector2(890, 164), ControlsText, 25, TextAlignment.MiddleLeft);
         cardText.LineSpacing = 1.1f;
 
         var info = Ui.CreateButton("Button_Info", mat, new Vector2(0, top - 1450), new Vector2(440, 90), WindowKit.Header, "TERMS OF USE", 40);

@@ -73,9 +73,13 @@ public sealed class PlaytestBot : IFrameSystem
         if (steering == BotSteering.Keys) Keyboard = new KeyboardHand(runtime);
         Behaviours =
         [
+            new CloseAdsBehaviour(),
+            new CloseNewSkinBehaviour(),
             new TravelBehaviour(),
             new RotatePuzzleBehaviour(),
             new ZoneBehaviour(),
+            new BoothBehaviour(),
+            new PetHouseBehaviour(),
             new BuyUpgradesBehaviour(),
             new CartBehaviour(),
             new TutorialBehaviour(),
@@ -84,6 +88,7 @@ public sealed class PlaytestBot : IFrameSystem
             new DiscoveryBehaviour(),
             new BushBehaviour(),
             new PickUpDropsBehaviour(),
+            new PickUpBoothDropsBehaviour(),
             new PickUpLotsBehaviour(),
             new MowBehaviour(),
             new SellBehaviour { EvenWhenNotFull = true },
@@ -190,15 +195,15 @@ public sealed class PlaytestBot : IFrameSystem
             if (stuckTimer > 1.5f)
             {
                 stuckTimer = 0;
-                // A drag that began over a UI panel is ignored until the finger lifts: lift it first.
+                dodgeTimer = 0.8f;
+                float side = rt.Random.Value < 0.5f ? 1f : -1f;
+                dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
+                // A drag that began over a UI panel is ignored until the finger lifts: lift it first, then side-step.
                 if (Steering == BotSteering.Drag)
                 {
                     Release();
                     return;
                 }
-                dodgeTimer = 0.8f;
-                float side = rt.Random.Value < 0.5f ? 1f : -1f;
-                dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
                 dir = dodgeDirection;
             }
         }
@@ -277,6 +282,16 @@ public sealed class PlaytestBot : IFrameSystem
         if (Steering == BotSteering.Stick) runtime.Input.StickDirection = Vector2.Zero;
         else if (Keyboard != null) Keyboard.Release();
         else runtime.Input.SetPointer(false, dragAnchor);
+    }
+
+    /// <summary>Parcels lying on the field that came from a source (0 the dust box, 1 the booth).</summary>
+    public static int DropsFrom(GameCode g, int source)
+    {
+        int day = g.mainCode.data_day_index;
+        int n = 0;
+        for (int s = 0; s < GameCode.CREATE_DROP_MAX; s++)
+            if (g.mainCode.data_status_drop[day, s] == 1 && g.mainCode.data_status_drop_type[day, s] == source) n++;
+        return n;
     }
 
     /// <summary>Taps a UI object through the input dispatcher, as a finger would; false when nothing took the tap.</summary>
@@ -426,7 +441,8 @@ public sealed class PickUpDropsBehaviour : IBotBehaviour
     public Vector3? Decide(PlaytestBot bot)
     {
         var g = bot.Game!;
-        if (g.CheckCreatedDrop() == 0 || g.dustBoxCode?.objectThrowToPoint is not { } to) return null;
+        // Only the dust box's own parcels lie here; the booth's land by the booth.
+        if (PlaytestBot.DropsFrom(g, 0) == 0 || g.dustBoxCode?.objectThrowToPoint is not { } to) return null;
         var p = to.Transform.Position;
         var pos = bot.PlayerPosition;
         // Circle the landing point: parcels scatter about a unit around it.

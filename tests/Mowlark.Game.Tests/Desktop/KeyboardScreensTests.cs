@@ -36,6 +36,36 @@ public class KeyboardScreensTests
     }
 
     [Fact]
+    public void The_consent_form_is_answered_with_the_keyboard()
+    {
+        using var backend = GameHarnessBackend.StartBackend(new Mowlark.Server.BackendOptions
+        {
+            Tracking = new Mowlark.Server.TrackingOptions { DefaultCountry = "FR" },
+        });
+        using var h = GameHarness.Start(null, 1, o => o with { ServerUrl = backend.BaseUrl, ConsentDebugEea = true }, decidedConsent: false);
+        var forms = h.ConsentForms();
+        Assert.True(h.RunUntilNetwork(() => forms.Showing == DesktopConsentForms.Form.Consent, 600));
+        h.Step(2);
+        Press(h, Key.Enter);
+        Assert.Equal("BtnConsent", UiFocusNavigator.For(h.Runtime).Focused?.Name);
+        // The ring draws over the form, which sits above the game's own canvases.
+        Assert.Equal(UiFocusNavigator.RingCanvasName, Canvas.ActiveRoots(h.Runtime).Last().SceneObject.Name);
+        Press(h, Key.Down);
+        Assert.Equal("BtnDoNotConsent", UiFocusNavigator.For(h.Runtime).Focused?.Name);
+        Press(h, Key.Enter);
+        Assert.True(h.RunUntilNetwork(() => forms.Showing != DesktopConsentForms.Form.Consent, 60));
+
+        // The choice can be changed later from the settings window.
+        h.RunUntilPlaying();
+        h.GameCode.PushedButtonConfig();
+        h.Step();
+        var privacy = h.GameCode.objectUIWindowConfig!.Find("mat/Privacy/PrivacyOptions")!;
+        Assert.True(privacy.ActiveInHierarchy);
+        Assert.True(UiInputDispatcher.For(h.Runtime).Tap(privacy.Path));
+        Assert.True(h.RunUntilNetwork(() => forms.Showing == DesktopConsentForms.Form.PrivacyOptions, 120));
+    }
+
+    [Fact]
     public void A_key_skips_the_travel_scene()
     {
         using var h = GameHarness.StartGame();

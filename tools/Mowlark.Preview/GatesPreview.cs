@@ -7,7 +7,8 @@ namespace Mowlark.Preview;
 
 /// <summary>
 /// The real game from the launcher on, sent to a day with money zones and a rotate puzzle; the character is
-/// put beside a zone (with money to pay it) or walks onto the puzzle, which frames it from above.
+/// put on a zone (with money to pay it) or on the puzzle, which frames it from above. "arrow" shows day 1
+/// as a new player's first move leaves it, with the tutorial's arrow.
 /// </summary>
 sealed class GatesPreview : PreviewKind
 {
@@ -25,7 +26,8 @@ sealed class GatesPreview : PreviewKind
         {
             case "--show":
                 show = value();
-                if (show is not ("zone" or "puzzle")) throw new FormatException($"--show is zone or puzzle, got '{show}'");
+                if (show is not ("zone" or "puzzle" or "arrow")) throw new FormatException($"--show is zone, puzzle or arrow, got '{show}'");
+                if (show == "arrow") day = 1;
                 return true;
             case "--day":
                 day = Int(value);
@@ -63,8 +65,17 @@ sealed class GatesPreview : PreviewKind
             if (main.data_day_index != dayIndex || --settle > 0) return;
             var zone = game.zoneCode[0];
             var puzzle = game.rotatePuzzleCode[0];
+            // Half paid, the picture holds still with a coin in the air.
+            if (placed && show == "zone" && zone is { } z && z.money * 2 >= z.max) Runtime.Clock.TimeScale = 0f;
             if (placed) return;
             placed = true;
+            if (show == "arrow")
+            {
+                // What the first move of a new player shows: the day's title goes, the tutorial's arrow comes.
+                if (game.objectUIDay != null) game.utilityCode.SetAnimation(game.objectUIDay, GameCode.ANIM_DAY_OUT);
+                game.UpdateTuto(true);
+                return;
+            }
             var spot = show == "zone" ? zone?.Transform.Position : puzzle?.Transform.Position;
             if (spot is not { } at) return;
             if (show == "zone") main.data_money = zone!.max + 1000;

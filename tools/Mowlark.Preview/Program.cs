@@ -19,7 +19,8 @@ const string Usage = """
                       layout_dayNN_S.png, 1280x900)
       store:          --product ID --state choose|processing|declined|bought (the store's sheet over a day
                       in play; defaults: 600 frames, store-preview.png, 540x960)
-      gates:          --show zone|puzzle --day N (a money zone being paid, or a rotate puzzle from above;
+      gates:          --show zone|puzzle|arrow --day N (a money zone being paid, a rotate puzzle from above, or
+                      day 1's tutorial arrow;
                       defaults: day 9, 1500 frames, gates-preview.png, 540x960)
     """;
 

@@ -78,7 +78,18 @@ sealed class GatesPreview : PreviewKind
             }
             var spot = show == "zone" ? zone?.Transform.Position : puzzle?.Transform.Position;
             if (spot is not { } at) return;
-            if (show == "zone") main.data_money = zone!.max + 1000;
+            // The preview's data folder is kept between runs: start from an unpaid zone and an unsolved puzzle.
+            if (show == "zone")
+            {
+                main.data_money = zone!.max + 1000;
+                main.data_status_zone[dayIndex, 0] = main.data_status_zone_money[dayIndex, 0] = 0;
+                zone.Setup(0, ZoneCode.STATUS_UNLOCK, zone.max, 0);
+            }
+            else if (puzzle!.status == RotatePuzzleCode.STATUS_FIXED)
+            {
+                main.data_status_rotate_puzzle[dayIndex, 0] = 0;
+                puzzle.Setup(0, RotatePuzzleCode.STATUS_PENDING);
+            }
             // The host feeds the real mouse, so the character is put in place rather than walked; the day's title
             // goes as on a first move.
             if (game.objectUIDay != null) game.utilityCode.SetAnimation(game.objectUIDay, GameCode.ANIM_DAY_OUT);

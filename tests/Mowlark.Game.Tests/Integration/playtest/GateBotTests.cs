@@ -14,7 +14,9 @@ public class GateBotTests
         var m = h.MainCode;
         var zone = g.zoneCode[0]!;
         var puzzle = g.rotatePuzzleCode[0]!;
-        m.data_money = zone.max + 10;
+        // A cheap first zone keeps the run short; the second stays dearer than what is left.
+        zone.max = 60;
+        m.data_money = 70;
         var bot = PlaytestBot.Install(h.Runtime);
         h.RunUntil(() => zone.status == ZoneCode.STATUS_OPEN && puzzle.status == RotatePuzzleCode.STATUS_FIXED, 120 * 60);
         Assert.Equal(RotatePuzzleCode.STATUS_FIXED, puzzle.status);
@@ -32,6 +34,6 @@ public class GateBotTests
             var middle = new System.Numerics.Vector3((pen.X0 + pen.X1) / 2, 0, (pen.Z0 + pen.Z1) / 2);
             Assert.Equal(pen.Gates.Any(GateRoute.IsOpen), GateRoute.Reachable(pens, middle));
         }
-        Assert.Contains(bot.Report.Actions, a => a.EndsWith("zone 0 paid", StringComparison.Ordinal));
+        Assert.Contains(bot.Report.Actions, a => a.EndsWith("paying zone 0 (60)", StringComparison.Ordinal));
     }
 }

@@ -20,9 +20,6 @@ public partial class GameCode
     public SceneObject? objectUINonTouchForButtonMap;
     public SceneObject? objectUIButtonNeedUpgrade;
 
-    /// <summary>Local vertical position the map's scroll content is put at on open (the map window sets it per day).</summary>
-    public float map_scroll_position;
-
     /// <summary>The UI input dispatcher: the element just pressed, and the switch that suspends all UI input.</summary>
     public UiInputDispatcher eventSystem => UiInputDispatcher.For(Runtime);
 
@@ -64,50 +61,6 @@ public partial class GameCode
             open = false;
             HideWindow(panel, anim, WindowMode.CameraShift);
         }
-    }
-
-    public void OpenWindowRequest(bool flag)
-    {
-        if (flag)
-        {
-            if (CheckWindowOpen()) return;
-            window_request = true;
-            request_window_close_check = true;
-            ShowWindow(objectUIWindowRequest, "request", WindowMode.Nothing);
-        }
-        else
-        {
-            window_request = false;
-            request_window_close_check = false;
-            HideWindow(objectUIWindowRequest, "request", WindowMode.Nothing);
-        }
-    }
-
-    public void OpenWindowMap(bool flag)
-    {
-        window_map = flag;
-        if (flag)
-        {
-            ResetScroll(objectUIWindowMap, "Scroll View", map_scroll_position);
-            ShowWindow(objectUIWindowMap, "map", WindowMode.SteeringOff);
-        }
-        else
-        {
-            ReleaseScroll(objectUIWindowMap, "Scroll View");
-            HideWindow(objectUIWindowMap, "map", WindowMode.SteeringOff);
-            // The map button was the only way out of the day-one blocker and its forced steering.
-            if (swipeAngleCode != null && swipeAngleCode.CheckSuperActiveType() == SwipeAngleCode.SUPER_ACTIVE_TYPE_DAY_ONE_COMPLETE)
-                swipeAngleCode.SetSuperActive(true, SwipeAngleCode.SUPER_ACTIVE_TYPE_NULL);
-            objectUINonTouchForButtonMap?.SetActive(false);
-        }
-    }
-
-    public void OpenWindowChangeDay(bool flag)
-    {
-        window_change_day = flag;
-        // Opened over the map, which keeps steering off: closing it leaves steering alone.
-        if (flag) ShowWindow(objectUIWindowChangeDay, "change_day", WindowMode.SteeringOff);
-        else HideWindow(objectUIWindowChangeDay, "change_day", WindowMode.Nothing);
     }
 
     public void OpenWindowShop(bool flag) => OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
@@ -381,7 +334,5 @@ public partial class GameCode
 
     // Completions of the other windows, dispatched for rewarded advertisements; they are filled
     // in with their windows.
-    public void DoneRequestGet(int mode) { }
-    public void DoneChangeDayGet(int multiply) { }
     public void DoneSkinUnlock(int count) { }
 }

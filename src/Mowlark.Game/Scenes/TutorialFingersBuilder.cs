@@ -5,8 +5,8 @@ using Mowlark.Engine.UI;
 namespace Mowlark.Game;
 
 /// <summary>
-/// The tutorial's pointing fingers: on the power row's pay button of the upgrade window, on the cart
-/// window's pay button, and on each row of the request window. All start hidden; the tutorial shows them.
+/// The tutorial's pointing fingers on the power row's pay button of the upgrade window and on the cart
+/// window's pay button (the request window builds its own). Both start hidden; the tutorial shows them.
 /// </summary>
 public static class TutorialFingersBuilder
 {
@@ -24,19 +24,6 @@ public static class TutorialFingersBuilder
             var f = Finger(cart, "FingerCart", new Vector2(300, -800), "◀", new Vector3(-16, 0, 0));
             if (f.GetComponent<RectTransform>() is { } rt) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
             gc.objectUIFingerCart = f;
-        }
-        BuildRequestFingers(gc);
-    }
-
-    /// <summary>One finger on each request row ("Item0".."Item4") the request window has.</summary>
-    public static void BuildRequestFingers(GameCode gc)
-    {
-        if (gc.objectUIWindowRequest is not { } window) return;
-        for (int i = 0; i < GameCode.REQUEST_FINGER_MAX; i++)
-        {
-            if (gc.objectUIFingerRequest[i] != null || window.FindDeep("Item" + i) is not { } row) continue;
-            var size = row.GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(900, 200);
-            gc.objectUIFingerRequest[i] = Finger(row, "FingerRequest", new Vector2(size.X / 2 - 60, -size.Y / 2 + 10), "↑", new Vector3(0, 16, 0));
         }
     }
 

@@ -29,14 +29,14 @@ public static class WindowsBuilder
         gc.objectUIWindowCart = CartWindowsBuilder.BuildCart(gc, windows);
         gc.objectUIWindowItem = CartWindowsBuilder.BuildItem(gc, windows);
         gc.objectUIWindowDiscovery = CartWindowsBuilder.BuildDiscovery(gc, windows);
-        gc.objectUIWindowRequest = Shell(windows, "WindowRequest", "request", "REQUEST", null, gc);
+        gc.objectUIWindowRequest = WindowRequestBuilder.Build(gc, windows);
         gc.objectUIWindowBoothUnlock = FacilityWindowsBuilder.BuildBoothUnlock(gc, windows);
         gc.objectUIWindowBooth = FacilityWindowsBuilder.BuildBooth(gc, windows);
         gc.objectUIWindowPetHouseUnlock = FacilityWindowsBuilder.BuildPetHouseUnlock(gc, windows);
         gc.objectUIWindowPetHouse = FacilityWindowsBuilder.BuildPetHouse(gc, windows);
         gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
-        gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
-        gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);
+        gc.objectUIWindowMap = WindowMapBuilder.Build(gc, windows);
+        gc.objectUIWindowChangeDay = WindowChangeDayBuilder.Build(gc, windows);
         gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
         gc.objectUIWindowFund = Shell(windows, "WindowFund", "fund", "FUND", () => gc.OpenWindowFund(false), gc, scroll: "Scroll View");
         gc.objectUIWindowFundManager = Shell(windows, "WindowFundManager", "fund_manager", "FUND MANAGER", () => gc.OpenWindowFundManager(false), gc);
@@ -233,7 +233,9 @@ public sealed class WindowInputCode : Component
 
     void OnTicketChanged()
     {
-        if (gameCode is { window_upgrade: true } g) g.RefreshWindowUpgrade(-1);
+        if (gameCode == null) return;
+        gameCode.Refresh();
+        if (gameCode.window_upgrade) gameCode.RefreshWindowUpgrade(-1);
     }
 
     protected override void OnDestroy()

@@ -29,6 +29,8 @@ public sealed class PlaytestReport
     public bool Cleared { get; internal set; }
     public float? ClearedAtSeconds { get; internal set; }
     public List<string> Actions { get; } = new();
+    /// <summary>Game seconds at which each day number was seen cleared, in the order played.</summary>
+    public Dictionary<int, float> DaysCleared { get; } = new();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"game time {GameSeconds:0.0} s{(ClearedAtSeconds is { } c ? $", cleared at {c:0.0} s" : "")}: cut {Cut}, lots {LotsTaken}, " +
@@ -65,6 +67,8 @@ public sealed class PlaytestBot : IFrameSystem
     float dodgeTimer;
     Vector3 dodgeDirection;
     Vector3 lastPosition;
+    readonly MoveSceneTap moveScene = new();
+    float nextStatus;
 
     public PlaytestBot(GameRuntime runtime, BotSteering steering = BotSteering.Drag)
     {
@@ -75,6 +79,7 @@ public sealed class PlaytestBot : IFrameSystem
         [
             new CloseAdsBehaviour(),
             new CloseNewSkinBehaviour(),
+            new ClaimRequestsBehaviour(),
             new TravelBehaviour(),
             new RotatePuzzleBehaviour(),
             new ZoneBehaviour(),
@@ -145,6 +150,7 @@ public sealed class PlaytestBot : IFrameSystem
         {
             ConsentAnswer.Step(this);
             Release();
+            moveScene.Step(this, unscaledDeltaTime);
             return;
         }
         var g = Game!;
@@ -163,6 +169,12 @@ public sealed class PlaytestBot : IFrameSystem
             if (target == null) continue;
             CurrentBehaviour = b.Name;
             break;
+        }
+        if (Report.GameSeconds >= nextStatus)
+        {
+            nextStatus = Report.GameSeconds + 60f;
+            var at = PlayerPosition;
+            Log(string.Create(CultureInfo.InvariantCulture, $"status: {CurrentBehaviour ?? "idle"} at {at.X:0.0}, {at.Z:0.0}, stock {g.myselfCode.stock}"));
         }
         if (target is not { } t || float.IsNaN(t.X))
         {
@@ -237,6 +249,11 @@ public sealed class PlaytestBot : IFrameSystem
             Report.Cleared = true;
             Report.ClearedAtSeconds = Report.GameSeconds;
             Log("day cleared");
+        }
+        if (g.mainCode.data_continue[day] == 2 && !Report.DaysCleared.ContainsKey(day + 1))
+        {
+            Report.DaysCleared[day + 1] = Report.GameSeconds;
+            Log($"day {day + 1} cleared");
         }
     }
 
@@ -537,6 +554,13 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
 /// <summary>Collects lots that fell on the field while the backpack was full.</summary>
 public sealed class PickUpLotsBehaviour : IBotBehaviour
 {
+    /// <summary>A lot still lying there after this long of walking to it is out of reach (behind a stall, in a corner).</summary>
+    const float GiveUpSeconds = 8f;
+
+    SceneObject? chasing;
+    float chased;
+    readonly HashSet<SceneObject> unreachable = [];
+
     public string Name => "pick up lots";
 
     public Vector3? Decide(PlaytestBot bot)
@@ -544,57 +568,33 @@ public sealed class PickUpLotsBehaviour : IBotBehaviour
         var g = bot.Game!;
         if (g.myselfCode.stock >= bot.Capacity) return null;
         var pos = bot.PlayerPosition;
-        Vector3? best = null;
+        SceneObject? best = null;
         float bestD = 400f;
         foreach (var lot in g.objectLot)
         {
-            if (lot == null || lot.IsDestroyed || !lot.ActiveInHierarchy) continue;
+            if (lot == null || lot.IsDestroyed || !lot.ActiveInHierarchy || unreachable.Contains(lot)) continue;
             float d = Vector3.DistanceSquared(lot.Transform.Position, pos);
             if (d < bestD)
             {
                 bestD = d;
-                best = lot.Transform.Position;
+                best = lot;
             }
         }
-        return best;
-    }
-}
-
-/// <summary>
-/// Once the day is cleared and its banner has gone, taps the map button and travels on to the next day.
-/// The map window has no day cells yet, so the trip itself goes as the map's travel does: choose the
-/// day and play the leaving sequence.
-/// </summary>
-public sealed class TravelBehaviour : IBotBehaviour
-{
-    float waited;
-    float mapOpen;
-
-    public string Name => "travel on";
-
-    public Vector3? Decide(PlaytestBot bot)
-    {
-        var g = bot.Game!;
-        var m = g.mainCode;
-        int day = m.data_day_index;
-        if (m.data_continue[day] != 2 || day + 1 >= DataCode.DAY_MAX || m.data_unlock[day + 1] == 0) return null;
-        float dt = bot.Runtime.Clock.DeltaTime;
-        waited += dt;
-        // Let the completion banner play out first.
-        if (waited < 4f) return PlaytestBot.Stand;
-        if (!g.window_map)
+        if (best == null) return null;
+        if (best != chasing)
         {
-            if (g.objectUIButtonMap is { } button && bot.Tap(button)) bot.Log("tapped the map button");
-            else if (waited > 8f) g.OpenWindowMap(true);
-            return PlaytestBot.Stand;
+            chasing = best;
+            chased = 0;
+            unreachable.RemoveWhere(o => o.IsDestroyed);
         }
-        mapOpen += dt;
-        if (mapOpen < 1.5f) return PlaytestBot.Stand;
-        bot.Log($"travelled to day {day + 2}");
-        g.OpenWindowMap(false);
-        m.ChangeDay(day + 1);
-        g.StartLeave(afterBonus: false);
-        waited = mapOpen = 0;
-        return PlaytestBot.Stand;
+        chased += bot.Runtime.Clock.DeltaTime;
+        if (chased > GiveUpSeconds)
+        {
+            unreachable.Add(best);
+            bot.Log($"gave up on a lot at {best.Transform.Position.X:0.0}, {best.Transform.Position.Z:0.0}");
+            chasing = null;
+            return null;
+        }
+        return best.Transform.Position;
     }
 }

@@ -44,6 +44,7 @@ public static class WindowsBuilder
         gc.objectUIWindowSkin = ShopWindowsBuilder.BuildSkin(gc, windows);
         gc.objectUIWindowNewSkin = ShopWindowsBuilder.BuildNewSkin(gc, windows);
         gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
+        TutorialFingersBuilder.Build(gc);
 
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
 

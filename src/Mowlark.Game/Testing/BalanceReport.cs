@@ -24,6 +24,9 @@ public sealed class DayBalance
     public int PowerUps { get; internal set; }
     public int SpinUps { get; internal set; }
     public int CapacityUps { get; internal set; }
+    /// <summary>Interstitial breaks and rewarded advertisements shown while the day was played.</summary>
+    public int Interstitials { get; internal set; }
+    public int Rewarded { get; internal set; }
     /// <summary>Longest stretch of play in which neither the grass progress nor the money grew.</summary>
     public float LongestStall { get; internal set; }
     /// <summary>Per kind of <see cref="ObjectKinds"/>: how many of the day's slots the bot changed.</summary>
@@ -54,6 +57,7 @@ public sealed class BalanceRecorder
     DayBalance? current;
     int lastMoney, lastEnergy, lastTickets, lastPower, lastSpin, lastCapacity;
     int lastCut;
+    bool lastInterstitial, lastReward;
     float sinceGain;
     float sampleTimer;
     int[][] startStatus = [];
@@ -85,6 +89,14 @@ public sealed class BalanceRecorder
         lastPower = m.data_power_index;
         lastSpin = m.data_spin_index;
         lastCapacity = m.data_capacity_index;
+
+        if (g.levelPlayCode is { } ads)
+        {
+            if (ads.interstitial_focus && !lastInterstitial) row.Interstitials++;
+            if (ads.reward_focus && !lastReward) row.Rewarded++;
+            lastInterstitial = ads.interstitial_focus;
+            lastReward = ads.reward_focus;
+        }
 
         int cut = g.GetGrassCuttedTotalCount(day) + g.GetGrassDustBoxInTotalCount(day);
         if (cut > lastCut) gained = true;
@@ -202,24 +214,24 @@ public sealed class BalanceRecorder
     public string ToTable()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| Day | Minutes | Money earned | Money spent | Energy earned | Energy spent | Tickets +/- | Upgrades P/S/C | Objects used | Flags |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Day | Minutes | Money earned | Money spent | Energy earned | Energy spent | Tickets +/- | Upgrades P/S/C | Ads (breaks/rewarded) | Objects used | Flags |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var d in days)
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {d.DayNumber} | {d.GameMinutes:0.0} | {d.MoneyEarned} | {d.MoneySpent} | {d.EnergyEarned} | {d.EnergySpent} | +{d.TicketsEarned}/-{d.TicketsSpent} | {d.PowerUps}/{d.SpinUps}/{d.CapacityUps} | {Objects(d)} | {string.Join("; ", d.Flags)} |"));
+                $"| {d.DayNumber} | {d.GameMinutes:0.0} | {d.MoneyEarned} | {d.MoneySpent} | {d.EnergyEarned} | {d.EnergySpent} | +{d.TicketsEarned}/-{d.TicketsSpent} | {d.PowerUps}/{d.SpinUps}/{d.CapacityUps} | {d.Interstitials}/{d.Rewarded} | {Objects(d)} | {string.Join("; ", d.Flags)} |"));
         return sb.ToString();
     }
 
     public string ToCsv()
     {
         var sb = new StringBuilder();
-        sb.Append("day,cleared,game_minutes,money_earned,money_spent,energy_earned,energy_spent,tickets_earned,tickets_spent,power_ups,spin_ups,capacity_ups,longest_stall_s");
+        sb.Append("day,cleared,game_minutes,money_earned,money_spent,energy_earned,energy_spent,tickets_earned,tickets_spent,power_ups,spin_ups,capacity_ups,interstitials,rewarded_ads,longest_stall_s");
         foreach (var k in DayBalance.ObjectKinds) sb.Append(",used_").Append(k);
         sb.Append(",flags\n");
         foreach (var d in days)
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{d.DayNumber},{(d.Cleared ? 1 : 0)},{d.GameMinutes:0.00},{d.MoneyEarned},{d.MoneySpent},{d.EnergyEarned},{d.EnergySpent},{d.TicketsEarned},{d.TicketsSpent},{d.PowerUps},{d.SpinUps},{d.CapacityUps},{d.LongestStall:0}"));
+                $"{d.DayNumber},{(d.Cleared ? 1 : 0)},{d.GameMinutes:0.00},{d.MoneyEarned},{d.MoneySpent},{d.EnergyEarned},{d.EnergySpent},{d.TicketsEarned},{d.TicketsSpent},{d.PowerUps},{d.SpinUps},{d.CapacityUps},{d.Interstitials},{d.Rewarded},{d.LongestStall:0}"));
             foreach (var k in DayBalance.ObjectKinds) sb.Append(',').Append(d.Used[k].ToString(CultureInfo.InvariantCulture));
             // Flags hold no quotes; quoting keeps their separators out of the columns.
             sb.Append(",\"").Append(string.Join("; ", d.Flags)).Append("\"\n");

@@ -6,8 +6,9 @@ namespace Mowlark.Bench;
 
 /// <summary>
 /// One save event of a played game after a small change (some money, one blade cut): the day's keys and the
-/// global keys set, the changed ones committed to SQLite, and the day's three grass files replaced. The baseline
-/// writes the three grass files alone, the part of the save that is pure disk.
+/// global keys set, the changed ones committed to SQLite with the one changed grass file staged beside its target
+/// and renamed into place (the unchanged two are not rewritten). The baseline writes three grass files alone, the
+/// part of a save that is pure disk.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveEventBenchmarks

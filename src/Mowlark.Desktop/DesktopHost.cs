@@ -292,6 +292,7 @@ public sealed class DesktopHost
             }
             // raylib counts y from the top; the game's screen points count from the bottom.
             input.SetPointer(held, new Vector2(p.X, h - p.Y));
+            input.ScrollWheel = Raylib.GetMouseWheelMove();
         }
 
         bool alt = AltHeld;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mowlark.Engine;
 using Mowlark.Engine.Hosting;
+using Mowlark.Engine.Persistence;
 using Mowlark.Game;
 
 namespace Mowlark.Desktop;
@@ -39,12 +40,13 @@ public sealed record CommandLine
           --screenshot PATH  write a PNG of the last frame
           --shot-every N     also write PATH-<frame>.png every N frames (with --screenshot)
           --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
+                             (while a web request is out, no faster than the clock)
           --scene NAME       start scene
           --day N            open day N (1 to 32) instead of the saved one (unlocks it; for measuring)
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
           --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
-          --verbose          debug lines on the console too (the log file always has them)
+          --verbose          debug lines on the console too (the log file always has them), and the frame rate
           --window WxH       window size in pixels, each side at least 360 (default: the size it had last time)
           --debug            show the debug buttons in the settings window
           --url LINK         the link the game is opened with (mowlark://open?optout=1 opts out of tracking)
@@ -125,6 +127,8 @@ public sealed record CommandLine
 public static class Program
 {
     public const string LogFileName = "mowlark.log";
+    /// <summary>The previous run's log, kept so a crash's log survives the next start.</summary>
+    public const string PreviousLogFileName = "mowlark.log.1";
 
     public static int Main(string[] args)
     {
@@ -146,18 +150,31 @@ public static class Program
         }
 
         var dataDir = Path.GetFullPath(cl.DataDirectory ?? GameApp.DefaultDataDirectory());
-        StreamWriter? logFile = null;
-        var stdout = new TextLogSink(Console.Out);
+        // The folder is checked and held before anything is written to it, the log included.
+        DataFolderLock folderLock;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, LogFileName), FileMode.Create, FileAccess.Write, FileShare.Read));
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("mowlark: " + e.Message);
+            if (!cl.Headless) MessageWindow.Show("Mowlark cannot start", e.Message);
+            return 1;
+        }
+        StreamWriter? logFile = null;
+        var console = new LevelLogSink(new TextLogSink(Console.Out), cl.Verbose ? LogLevel.Debug : LogLevel.Info);
+        try
+        {
+            string logPath = Path.Combine(dataDir, LogFileName);
+            if (File.Exists(logPath)) File.Move(logPath, Path.Combine(dataDir, PreviousLogFileName), overwrite: true);
+            logFile = new StreamWriter(new FileStream(logPath, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"cannot write the log file in {dataDir}: {e.Message}");
         }
-        var sinks = new List<ILogSink> { stdout };
+        var sinks = new List<ILogSink> { console };
         if (logFile != null) sinks.Add(new TextLogSink(logFile));
 
         // Exceptions on other threads end the process; make sure the reason reaches the log first.
@@ -179,10 +196,12 @@ public static class Program
                 Headless = cl.Headless,
                 Debug = cl.Debug,
                 LogSinks = sinks,
+                FolderLock = folderLock,
                 LaunchUrl = cl.LaunchUrl,
                 ConsentDebugEea = cl.DebugConsentForm,
                 ConsentDebugArea = cl.DebugConsentDialog,
             });
+            using var signals = QuitSignals.Install(app.Runtime);
             // Link taps in labels are hit-tested with the metrics the renderer draws with.
             app.Runtime.Services.Register<Mowlark.Engine.UI.ITextMeasurer>(new Mowlark.Desktop.Ui.RendererTextMeasurer());
             var bot = cl.Bot ? Mowlark.Game.Testing.PlaytestBot.Install(app.Runtime,
@@ -218,6 +237,7 @@ public static class Program
         finally
         {
             app?.Dispose();
+            if (app == null) folderLock.Dispose();
             logFile?.Dispose();
         }
     }

@@ -94,12 +94,14 @@ public sealed class ConnectionCode : Component
             request.Abort();
             connection_status = CONNECTION_ERROR;
             Log.Debug("***** error:exception");
+            Log.Warning($"parameter download failed: no answer within {timeoutsec:0} s ({request.Url})");
             yield break;
         }
         if (request.Error != null)
         {
             connection_status = CONNECTION_ERROR;
             Log.Debug("***** error:exception");
+            Log.Warning($"parameter download failed: {request.Error} ({request.Url})");
             yield break;
         }
         string text = request.Text ?? "";
@@ -109,17 +111,21 @@ public sealed class ConnectionCode : Component
         {
             doc = JsonDocument.Parse(text);
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
             connection_status = CONNECTION_ERROR;
             Log.Debug("***** error:exception");
+            Log.Warning($"parameter download failed: the answer is not JSON ({e.Message})");
             yield break;
         }
         using (doc)
         {
             var data = dataCode ?? throw new InvalidOperationException("ConnectionCode has no DataCode");
-            if (Fill(doc.RootElement, data, out var failure))
+            // Filled and checked aside: a document that fails leaves the tables as they were.
+            var scratch = new DataCode();
+            if (Fill(doc.RootElement, scratch, out var failure) && ParameterDocumentCheck.Check(scratch, out failure))
             {
+                data.CopyFrom(scratch);
                 connection_status = CONNECTION_SUCCESS;
                 Log.Debug("***** success");
             }
@@ -128,6 +134,7 @@ public sealed class ConnectionCode : Component
                 connection_status = CONNECTION_ERROR;
                 Log.Debug("***** error");
                 Log.Debug("*** " + failure);
+                Log.Warning("parameter document is malformed: " + failure);
             }
         }
     }

@@ -114,6 +114,14 @@ public sealed class DataCode : Component
         reported.Remove((table.FieldName, cell));
     }
 
+    /// <summary>Takes every cell and global of <paramref name="other"/> (a document checked whole before it is used).</summary>
+    public void CopyFrom(DataCode other)
+    {
+        foreach (var t in DataCatalogue.Tables) Array.Copy(other.Cells(t), Cells(t), t.Cells);
+        foreach (var g in DataCatalogue.Globals) g.Set(this, g.Get(other));
+        reported.Clear();
+    }
+
     /// <summary>The raw text of a cell.</summary>
     public string GetCell(DataTable table, int row, int column) => Cells(table)[row * table.Columns + column];
 

@@ -24,6 +24,8 @@ public sealed record GameAppOptions
     public IReadOnlyList<GameSceneBuilder> ExtraScenes { get; init; } = [];
     /// <summary>Registers services before the standard set-up, which keeps what is already there (tests swap clocks, languages, stores).</summary>
     public Action<ServiceRegistry>? ConfigureServices { get; init; }
+    /// <summary>The data folder's lock when the caller took it already (the desktop host takes it before its log file); the app releases it.</summary>
+    public Engine.Persistence.DataFolderLock? FolderLock { get; init; }
     /// <summary>The link the game was opened with ("mowlark://open?optout=1"); other schemes are refused.</summary>
     public string? LaunchUrl { get; init; }
     /// <summary>The consent forms treat the player as being in the EEA (testing the consent form).</summary>
@@ -63,8 +65,11 @@ public sealed class GameApp : IDisposable
         ConsentSetup.Register,
     ];
 
-    GameApp(GameAppOptions options, GameRuntime runtime, string dataDirectory, string startScene)
+    readonly Engine.Persistence.DataFolderLock? folderLock;
+
+    GameApp(GameAppOptions options, GameRuntime runtime, string dataDirectory, string startScene, Engine.Persistence.DataFolderLock folderLock)
     {
+        this.folderLock = folderLock;
         Options = options;
         Runtime = runtime;
         DataDirectory = dataDirectory;
@@ -81,7 +86,7 @@ public sealed class GameApp : IDisposable
     public static GameApp Create(GameAppOptions options)
     {
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? DefaultDataDirectory());
-        Directory.CreateDirectory(dataDirectory);
+        var folderLock = options.FolderLock ?? Engine.Persistence.DataFolderLock.Acquire(dataDirectory);
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Seed = options.Seed,
@@ -94,14 +99,23 @@ public sealed class GameApp : IDisposable
         if (!scenes.Any(s => s.Name == startScene))
         {
             runtime.Dispose();
+            folderLock.Dispose();
             throw new ArgumentException(
                 $"Unknown scene '{startScene}'; known scenes: {string.Join(", ", scenes.Select(s => s.Name))}", nameof(options));
         }
 
-        var app = new GameApp(options, runtime, dataDirectory, startScene);
+        var app = new GameApp(options, runtime, dataDirectory, startScene, folderLock);
         runtime.Services.Register(options);
         options.ConfigureServices?.Invoke(runtime.Services);
-        foreach (var setup in ServiceSetups) setup(app);
+        try
+        {
+            foreach (var setup in ServiceSetups) setup(app);
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
         foreach (var s in scenes) runtime.Scenes.Register(s.Name, s.Build);
         runtime.Log.Info($"mowlark: data folder {dataDirectory}, start scene {startScene}" +
                          (options.Seed is { } seed ? $", seed {seed}" : ""));
@@ -132,5 +146,6 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         if (!Runtime.IsDisposed) Runtime.Dispose();
+        folderLock?.Dispose();
     }
 }

@@ -288,23 +288,8 @@ public partial class GameCode
         return best;
     }
 
-    /// <summary>Backpack capacity now: the table value, the capacity pet's bonus, doubled by the capacity boost, at most 64.</summary>
-    public int GetEffectiveCapacity()
-    {
-        int c = dataCode.GetDataPlayer0_Capacity(mainCode.data_capacity_index);
-        if (mainCode.data_pet_on == 1)
-        {
-            int pet = mainCode.data_pet_index;
-            if ((uint)pet < (uint)mainCode.data_pet_level.Length && dataCode.GetDataPet_Type(pet) == 0)
-            {
-                int level = dataCode.GetDataPet_LevelParams(pet, mainCode.data_pet_level[pet]);
-                c = Math.Min(c + level, DataCode.SUPER_STOCK_MAX);
-            }
-        }
-        if (mainCode.data_equipment_capacity_timer != 0f)
-            c = Math.Min((int)(c * DataCode.CAPACITY_MULTIPLY), DataCode.SUPER_STOCK_MAX);
-        return c;
-    }
+    /// <summary>Backpack capacity now; the HUD and the character use the same rule.</summary>
+    public int GetEffectiveCapacity() => MyselfCode.EffectiveCapacity(mainCode, dataCode);
 
     public bool HitLot(SceneObject lot, int slot, int type, int weight)
     {

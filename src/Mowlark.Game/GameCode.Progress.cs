@@ -41,9 +41,6 @@ public partial class GameCode
     /// </summary>
     public Func<int, int>? grassTotalSource;
 
-    /// <summary>Capacity bonus of a capacity pet (type 0) from the table capacity; null while none is out.</summary>
-    public Func<int, int>? petCapacity;
-
     readonly int[] grassTotalCache = Enumerable.Repeat(-1, DataCode.DAY_MAX).ToArray();
 
     public int GetGrassTotalCount(int day)
@@ -114,15 +111,8 @@ public partial class GameCode
         return false;
     }
 
-    /// <summary>Table capacity with the capacity pet and the capacity boost, at most 64 (as for taking a lot).</summary>
-    public int GetHudCapacity()
-    {
-        int c = dataCode.GetDataPlayer0_Capacity(mainCode.data_capacity_index);
-        if (petCapacity != null) c = Math.Min(petCapacity(c), DataCode.SUPER_STOCK_MAX);
-        if (mainCode.data_equipment_capacity_timer > 0f)
-            c = Math.Min((int)(c * DataCode.CAPACITY_MULTIPLY), DataCode.SUPER_STOCK_MAX);
-        return c;
-    }
+    /// <summary>The capacity the HUD shows: the same rule as for taking a lot.</summary>
+    public int GetHudCapacity() => GetEffectiveCapacity();
 
     /// <summary>The HUD refresh, after every currency, stock, grass or request change.</summary>
     public void Refresh()

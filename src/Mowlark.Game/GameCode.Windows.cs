@@ -20,9 +20,6 @@ public partial class GameCode
     public SceneObject? objectUINonTouchForButtonMap;
     public SceneObject? objectUIButtonNeedUpgrade;
 
-    /// <summary>Local vertical position the map's scroll content is put at on open (the map window sets it per day).</summary>
-    public float map_scroll_position;
-
     /// <summary>The UI input dispatcher: the element just pressed, and the switch that suspends all UI input.</summary>
     public UiInputDispatcher eventSystem => UiInputDispatcher.For(Runtime);
 
@@ -64,63 +61,6 @@ public partial class GameCode
             open = false;
             HideWindow(panel, anim, WindowMode.CameraShift);
         }
-    }
-
-    public void OpenWindowRequest(bool flag)
-    {
-        if (flag)
-        {
-            if (CheckWindowOpen()) return;
-            window_request = true;
-            request_window_close_check = true;
-            ShowWindow(objectUIWindowRequest, "request", WindowMode.Nothing);
-        }
-        else
-        {
-            window_request = false;
-            request_window_close_check = false;
-            HideWindow(objectUIWindowRequest, "request", WindowMode.Nothing);
-        }
-    }
-
-    public void OpenWindowBoothUnlock(bool flag) => OpenGuarded(ref window_booth_unlock, objectUIWindowBoothUnlock, "booth_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowBooth(bool flag) => OpenGuarded(ref window_booth, objectUIWindowBooth, "booth", flag, WindowMode.CameraShift);
-    public void OpenWindowPetHouseUnlock(bool flag) => OpenGuarded(ref window_pet_house_unlock, objectUIWindowPetHouseUnlock, "pet_house_unlock", flag, WindowMode.SteeringOff);
-    public void OpenWindowPetHouse(bool flag) => OpenGuarded(ref window_pet_house, objectUIWindowPetHouse, "pet_house", flag, WindowMode.CameraShift);
-
-    void OpenGuarded(ref bool open, SceneObject? panel, string anim, bool flag, WindowMode mode)
-    {
-        if (flag && CheckWindowOpen()) return;
-        open = flag;
-        if (flag) ShowWindow(panel, anim, mode);
-        else HideWindow(panel, anim, mode);
-    }
-
-    public void OpenWindowMap(bool flag)
-    {
-        window_map = flag;
-        if (flag)
-        {
-            ResetScroll(objectUIWindowMap, "Scroll View", map_scroll_position);
-            ShowWindow(objectUIWindowMap, "map", WindowMode.SteeringOff);
-        }
-        else
-        {
-            ReleaseScroll(objectUIWindowMap, "Scroll View");
-            HideWindow(objectUIWindowMap, "map", WindowMode.SteeringOff);
-            // The map button was the only way out of the day-one blocker and its forced steering.
-            if (swipeAngleCode != null && swipeAngleCode.CheckSuperActiveType() == SwipeAngleCode.SUPER_ACTIVE_TYPE_DAY_ONE_COMPLETE)
-                swipeAngleCode.SetSuperActive(true, SwipeAngleCode.SUPER_ACTIVE_TYPE_NULL);
-            objectUINonTouchForButtonMap?.SetActive(false);
-        }
-    }
-
-    public void OpenWindowChangeDay(bool flag)
-    {
-        window_change_day = flag;
-        // Opened over the map, which keeps steering off: closing it leaves steering alone.
-        if (flag) ShowWindow(objectUIWindowChangeDay, "change_day", WindowMode.SteeringOff);
-        else HideWindow(objectUIWindowChangeDay, "change_day", WindowMode.Nothing);
     }
 
     public void OpenWindowShop(bool flag) => OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
@@ -378,10 +318,10 @@ public partial class GameCode
         if (window_cart) { PushedButtonCartClose(); return true; }
         if (window_item) { PushedButtonItemClose(); return true; }
         if (window_discovery) { PushedButtonDiscoveryClose(); return true; }
-        if (window_booth_unlock) { PushClose(() => OpenWindowBoothUnlock(false)); return true; }
-        if (window_booth) { PushClose(() => OpenWindowBooth(false)); return true; }
-        if (window_pet_house_unlock) { PushClose(() => OpenWindowPetHouseUnlock(false)); return true; }
-        if (window_pet_house) { PushClose(() => OpenWindowPetHouse(false)); return true; }
+        if (window_booth_unlock) { PushedButtonBoothUnlockClose(); return true; }
+        if (window_booth) { PushedButtonBoothClose(); return true; }
+        if (window_pet_house_unlock) { PushedButtonPetHouseUnlockClose(); return true; }
+        if (window_pet_house) { PushedButtonPetHouseClose(); return true; }
         // The request window closes on touch and the Wi-Fi error window only through its retry.
         return false;
     }
@@ -394,10 +334,5 @@ public partial class GameCode
 
     // Completions of the other windows, dispatched for rewarded advertisements; they are filled
     // in with their windows.
-    public void DoneRequestGet(int mode) { }
-    public void DoneBoothUnlock() { }
-    public void DoneBoothLevelUp() { }
-    public void DoneChangeDayGet(int multiply) { }
-    public void DonePetHouseLevelUp() { }
     public void DoneSkinUnlock(int count) { }
 }

@@ -465,7 +465,7 @@ public partial class GameCode : Component
             if (dayNumber > 3 && m.data_status_booth == 0) m.data_status_booth = 1;
             switch (m.data_status_booth)
             {
-                case 2: SetupBooth(objectBooth, 3000, d.GetDataBooth_Level(m.data_status_booth_index)); break;
+                case 2: SetupBooth(objectBooth, 3000, d.GetDataBooth_Level(BoothRow(m.data_status_booth_index))); break;
                 case 1: SetupBooth(objectBooth, 2000, 0); break;
                 case 0: SetupBooth(objectBooth, 1000, 0); break;
             }
@@ -603,6 +603,7 @@ public partial class GameCode : Component
         levelPlayCode.ShowBanner();
         state = STATE_PLAY;
         sub = 0;
+        Log.Debug("### GameCode: play, day " + (Day + 1));
     }
 
     // ---------------------------------------------------------------- 4000: play

@@ -300,11 +300,13 @@ public sealed partial class MainCode
         var loader = new Loader(s);
         VisitGlobal(loader);
         VisitDay(loader, day);
+        ClampLoaded(day);
     }
 
     /// <summary>
-    /// Writes every global key and the keys of one day, then makes the store durable, so a crash after
-    /// any save event keeps what that event saved.
+    /// Writes every global key and the keys of one day, with the day's changed grass rows, and makes them durable as
+    /// one unit, so a crash after any save event keeps what that event saved and the grass files always match the
+    /// progress the store holds.
     /// </summary>
     public void SaveData(int day)
     {
@@ -312,7 +314,8 @@ public sealed partial class MainCode
         var saver = new Saver(s);
         VisitGlobal(saver);
         VisitDay(saver, day);
-        if (!deferDurableSave) s.Save();
+        StageGrass(day);
+        if (!deferDurableSave) CommitSaveUnit();
     }
 
     /// <summary>First-run values; everything else stays zero.</summary>

@@ -58,6 +58,9 @@ public sealed partial class MainCode : Component
     public void StartUp()
     {
         InitData();
+        RepairInterruptedSave();
+        firstRunStartUp = Store.GetInt("check") == 0;
+        if (firstRunStartUp) MoveStrayGrassFilesAside();
         deferDurableSave = true;
         try
         {
@@ -77,9 +80,10 @@ public sealed partial class MainCode : Component
         finally
         {
             deferDurableSave = false;
+            firstRunStartUp = false;
         }
         // One durable commit for the whole loop: an interrupted start-up leaves the previous save intact.
-        Store.Save();
+        CommitSaveUnit();
         VolumeApplied?.Invoke(data_volume);
     }
 

@@ -66,8 +66,12 @@ public sealed class BackendOptions
     /// <summary>Checks the settings once, at start-up, so a bad value fails loudly instead of per request.</summary>
     public void Validate()
     {
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
-            throw new ArgumentException($"Url must be an absolute http address, got '{Url}'.");
+        // ASP.NET's own form: several addresses separated by ';'.
+        foreach (var one in (Url ?? "").Split(';', StringSplitOptions.TrimEntries))
+        {
+            if (!Uri.TryCreate(one, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+                throw new ArgumentException($"Url must be an absolute http address, got '{Url}'.");
+        }
         if (MaxBodyBytes < 1024)
             throw new ArgumentException("MaxBodyBytes must be at least 1024.");
         if (MaxBatchEvents < 1)
@@ -93,6 +97,7 @@ public sealed class BackendOptions
     /// </summary>
     public static BackendOptions FromConfiguration(string[] args, string? baseDirectory = null)
     {
+        CheckSwitches(args);
         var config = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(baseDirectory ?? AppContext.BaseDirectory, "appsettings.json"), optional: true)
             .AddEnvironmentVariables("MOWLARK_")
@@ -100,11 +105,8 @@ public sealed class BackendOptions
             .Build();
 
         var options = new BackendOptions { Url = StandaloneUrl, ConsoleLogging = true };
-        options.Url = config["Url"] is { Length: > 0 } url ? url : StandaloneUrl;
-        options.DatabasePath = config["DatabasePath"] is { Length: > 0 } db
-            ? db
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-                Environment.SpecialFolderOption.Create), "Mowlark", "server.db");
+        options.Url = ListenAddress(args, config);
+        options.DatabasePath = config["DatabasePath"] is { Length: > 0 } db ? db : DefaultDatabasePath();
         options.ContentPath = config["ContentPath"] is { Length: > 0 } content ? content : null;
         if (config["MaxBodyBytes"] is { Length: > 0 } maxBody)
             options.MaxBodyBytes = long.Parse(maxBody, System.Globalization.CultureInfo.InvariantCulture);
@@ -139,6 +141,57 @@ public sealed class BackendOptions
         return options;
     }
 
+    /// <summary>The game's data folder name, so the standalone server and the game keep their data side by side.</summary>
+    public const string DataFolderName = "mowlark";
+
+    /// <summary>$XDG_DATA_HOME/mowlark/server.db, else ~/.local/share/mowlark/server.db.</summary>
+    public static string DefaultDatabasePath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            DataFolderName, "server.db");
+
+    /// <summary>Settings the command line may give; anything else is refused rather than silently ignored.</summary>
+    public static readonly IReadOnlyList<string> Switches =
+        ["Url", "urls", "DatabasePath", "ContentPath", "MaxBodyBytes", "MaxBatchEvents", "RandomSeed"];
+
+    /// <summary>Sections whose keys the command line may set ("--Korvex:AppId x").</summary>
+    public static readonly IReadOnlyList<string> Sections = ["VariantWeights:", "Store:", "Korvex:", "Tracking:"];
+
+    public const string Usage = """
+        Usage: Mowlark.Server [--urls URL[;URL]] [--DatabasePath FILE] [--ContentPath DIR]
+                              [--MaxBodyBytes N] [--MaxBatchEvents N] [--RandomSeed N] [--VariantWeights:NAME W]
+                              [--Store:KEY V] [--Korvex:KEY V] [--Tracking:KEY V]
+          --urls / --Url   listen address (also ASPNETCORE_URLS or MOWLARK_Url; default http://127.0.0.1:5080)
+          Settings also come from appsettings.json and MOWLARK_* environment variables; the command line wins.
+        """;
+
+    static void CheckSwitches(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? key = a.StartsWith("--", StringComparison.Ordinal) ? a[2..] : null;
+            if (key == null) throw new ArgumentException($"unexpected argument '{a}'");
+            bool inline = key.Contains('=');
+            if (inline) key = key[..key.IndexOf('=')];
+            bool known = Switches.Any(s => s.Equals(key, StringComparison.OrdinalIgnoreCase))
+                         || Sections.Any(s => key.Length > s.Length && key.StartsWith(s, StringComparison.OrdinalIgnoreCase));
+            if (!known) throw new ArgumentException($"unknown switch '{a}'");
+            if (!inline && ++i >= args.Length) throw new ArgumentException($"{a} needs a value");
+        }
+    }
+
+    // The command line (--Url or ASP.NET's --urls) wins over the environment (MOWLARK_Url, ASPNETCORE_URLS),
+    // which wins over appsettings.json.
+    static string ListenAddress(string[] args, IConfiguration all)
+    {
+        var cli = new ConfigurationBuilder().AddCommandLine(args).Build();
+        foreach (var v in new[] { cli["Url"], cli["urls"], Environment.GetEnvironmentVariable("MOWLARK_Url"),
+                     Environment.GetEnvironmentVariable("ASPNETCORE_URLS"), all["Url"] })
+        {
+            if (!string.IsNullOrWhiteSpace(v)) return v.Trim();
+        }
+        return StandaloneUrl;
+    }
     static bool IsDevelopment() =>
         string.Equals(Environment.GetEnvironmentVariable("ASPNETCORE_ENVIRONMENT") ?? Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT"),
             "Development", StringComparison.OrdinalIgnoreCase);

@@ -6,6 +6,11 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(BackendOptions.Usage);
+            return 0;
+        }
         BackendOptions options;
         try
         {
@@ -15,12 +20,23 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             await Console.Error.WriteLineAsync("mowlark server: bad setting: " + e.Message);
+            await Console.Error.WriteLineAsync(BackendOptions.Usage);
             return 2;
         }
 
         using var store = new BackendStore(options.DatabasePath);
         await using var app = BackendApp.Build(options, store);
-        await app.RunAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (IOException e)
+        {
+            // Most often the port is taken by another server: one line, not a stack trace.
+            await Console.Error.WriteLineAsync($"mowlark server: cannot listen on {options.Url}: {e.Message}");
+            return 1;
+        }
+        await app.WaitForShutdownAsync();
         return 0;
     }
 }

@@ -18,7 +18,7 @@ public class SaveDataTests
 
         main.SaveData(5);
 
-        var written = store.Values.Keys.Where(k => k != "data_stock_type[4][0]" && k != "data_status_lot_x[4][5]").ToList();
+        var written = store.Values.Keys.Where(k => k != "data_stock_type[4][0]" && k != "data_status_lot_x[4][5]" && k != MainCode.SAVE_GENERATION_KEY).ToList();
         var keys = main.SaveKeys(5);
         var global = keys.Intersect(main.SaveKeys(6)).ToHashSet();
         var dayKeys = keys.Where(k => !global.Contains(k)).ToList();

@@ -21,9 +21,9 @@ public class StartUpTests
         var expectedNonZero = new Dictionary<string, object>
         {
             ["check"] = 1, ["data_version"] = "1.0.12", ["data_unlock[0]"] = 1, ["data_bonus[0]"] = 1,
-            ["data_volume"] = 1f, ["data_vib"] = 1, ["data_skin_status[0]"] = 2,
+            ["data_volume"] = 1f, ["data_vib"] = 1, ["data_skin_status[0]"] = 2, [MainCode.SAVE_GENERATION_KEY] = 1,
         };
-        Assert.Equal(1 + 183 + 32 * 1247, store.Values.Count);
+        Assert.Equal(2 + 183 + 32 * 1247, store.Values.Count);
         for (int day = 0; day < 32; day++)
         {
             foreach (var key in main.SaveKeys(day)) Assert.True(store.HasKey(key), key);

@@ -103,6 +103,34 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Empty(fx.Backend.Store.DesignEventsOf("u"));
     }
 
+    [Theory]
+    [InlineData("text/plain", 415)]
+    [InlineData("application/x-www-form-urlencoded", 415)]
+    [InlineData(null, 415)]
+    [InlineData("application/json; charset=latin1", 415)]
+    [InlineData("application/json; charset=utf-8", 200)]
+    public async Task Only_json_bodies_are_read(string? contentType, int status)
+    {
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(Batch("b-ct-" + status + contentType?.Length, "u-ct", "s1")));
+        if (contentType != null) content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+
+        using var response = await fx.Client.PostAsync("analytics/v1/events", content);
+
+        Assert.Equal(status, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_key_given_twice_is_a_400_and_stores_nothing()
+    {
+        var body = Batch("b-dup", "u-dup", "s1").Replace("\"batch_id\":", "\"batch_id\":\"b-other\",\"batch_id\":");
+
+        var (status, reply) = await fx.Client.PostJson("analytics/v1/events", body);
+
+        Assert.Equal(400, status);
+        Assert.Contains("twice", reply.GetProperty("error").GetString());
+        Assert.Empty(fx.Backend.Store.DesignEventsOf("u-dup"));
+    }
+
     [Fact]
     public async Task A_body_that_is_not_utf8_is_a_400()
     {

@@ -83,12 +83,68 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
             Assert.Equal(256 * 1024, o.MaxBodyBytes);
             Assert.Equal(new Dictionary<string, double> { ["def"] = 1, ["test_1"] = 0, ["b"] = 2 },
                 o.VariantWeights.OrderBy(kv => kv.Key).ToDictionary());
-            Assert.EndsWith(Path.Combine("Mowlark", "server.db"), o.DatabasePath);
+            Assert.EndsWith(Path.Combine("mowlark", "server.db"), o.DatabasePath);
         }
         finally
         {
             Environment.SetEnvironmentVariable("MOWLARK_MAXBATCHEVENTS", null);
         }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:7001" }, null, "http://127.0.0.1:7001")]
+    [InlineData(new[] { "--urls=http://127.0.0.1:7002;http://localhost:7003" }, null, "http://127.0.0.1:7002;http://localhost:7003")]
+    [InlineData(new string[0], "http://127.0.0.1:7004", "http://127.0.0.1:7004")]
+    [InlineData(new[] { "--Url", "http://127.0.0.1:7005" }, "http://127.0.0.1:7004", "http://127.0.0.1:7005")]
+    public void The_listen_address_takes_urls_and_aspnetcore_urls_over_appsettings(string[] args, string? environment, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("mowlark-urls-").FullName;
+        File.WriteAllText(Path.Combine(dir, "appsettings.json"), """{"Url":"http://127.0.0.1:6000"}""");
+        Environment.SetEnvironmentVariable("ASPNETCORE_URLS", environment);
+        try
+        {
+            var o = BackendOptions.FromConfiguration(args, dir);
+            o.Validate();
+            Assert.Equal(expected, o.Url);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ASPNETCORE_URLS", null);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus", "1")]
+    [InlineData("--urls")]
+    [InlineData("stray")]
+    [InlineData("--Url", "ftp://x")]
+    public void Unknown_switches_and_bad_values_are_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => BackendOptions.FromConfiguration(args, Directory.CreateTempSubdirectory("mowlark-bad-").FullName).Validate());
+
+    [Fact]
+    public async Task A_taken_port_ends_the_server_with_one_line_and_status_1()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Mowlark.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--DatabasePath", Path.Combine(Directory.CreateTempSubdirectory("mowlark-port-").FullName, "s.db") })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(limit.Token);
+        string err = await stderr, output = await stdout;
+
+        Assert.Equal(1, p.ExitCode);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"cannot listen on http://127.0.0.1:{port}", line);
+        Assert.DoesNotContain("   at ", output + err);
     }
 
     [Fact]

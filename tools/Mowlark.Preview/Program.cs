@@ -7,13 +7,16 @@ using Mowlark.Preview;
 
 // Opens one workbench scene in the desktop window, and writes a screenshot of it when asked.
 const string Usage = """
-    usage: mowlark-preview <windows|economy|player|layout|store> [options]
+    usage: mowlark-preview <windows|economy|player|layout|travel|store> [options]
       every preview:  --frames N  --screenshot PATH  --width W  --height H
-      windows:        --scene windows-preview|windows-preview-2|windows-spot|windows-cart|windows-item|windows-discovery
+      windows:        --scene windows-preview|windows-preview-2|windows-spot|windows-cart|windows-item|windows-discovery|
+                      booth-window|pet-house-list|pet-house-locked|pet-house-upgrade|pet-lineup
                       (defaults: 40 frames, windows-preview.png, 540x960)
       economy:        lots thrown at a walking character, the stock column, pickups and boost icons
       player:         --power N --spin N --capacity N --skin N --stock N --drag X,Y
                       --old --boots --glove --wide --arrow --labels
+      travel:         --scene travel-map-1|travel-map-3|travel-change-day|travel-request|travel-customers
+                      (defaults: 40 frames, travel-preview.png, 540x960)
       layout:         --day N --set S --view top|play (--out is --screenshot; defaults: 4 frames,
                       layout_dayNN_S.png, 1280x900)
       store:          --product ID --state choose|processing|declined|bought (the store's sheet over a day
@@ -31,6 +34,7 @@ PreviewKind? kind = args[0] switch
     "economy" => new EconomyPreview(),
     "player" => new PlayerPreview(),
     "layout" => new LayoutPreview(),
+    "travel" => new TravelPreview(),
     "store" => new StorePreview(),
     _ => null,
 };
@@ -111,6 +115,22 @@ namespace Mowlark.Preview
             if (name != "--scene") return false;
             scene = value();
             if (!Scenes.Any(s => s.Name == scene)) throw new FormatException($"no windows scene '{scene}'");
+            return true;
+        }
+    }
+
+    sealed class TravelPreview : PreviewKind
+    {
+        string scene = "travel-map-1";
+        public override DesktopHostOptions Defaults => new() { Frames = 40, ScreenshotPath = "travel-preview.png", Width = 540, Height = 960 };
+        public override string StartScene => scene;
+        public override IReadOnlyList<GameSceneBuilder> Scenes => TravelPreviewScene.Scenes;
+
+        public override bool Option(string name, Func<string> value)
+        {
+            if (name != "--scene") return false;
+            scene = value();
+            if (!Scenes.Any(s => s.Name == scene)) throw new FormatException($"no travel scene '{scene}'");
             return true;
         }
     }

@@ -47,6 +47,8 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     /// <summary>Left stick or keyboard direction in -1..1 on each axis (x right, y up); zero when idle.</summary>
     public Vector2 StickDirection { get; set; }
+    /// <summary>Mouse-wheel movement of this frame in notches (positive away from the user); zero after the frame.</summary>
+    public float ScrollWheel { get; set; }
 
     /// <summary>The gamepad's left stick as the device reports it (x right, y up), before any dead zone.</summary>
     public Vector2 PadStick { get; set; }
@@ -111,6 +113,7 @@ public sealed class InputState
     {
         PointerDown = false;
         PointerUp = false;
+        ScrollWheel = 0;
         down.Clear();
         up.Clear();
         padDown.Clear();

@@ -134,6 +134,14 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Press, one frame, release, one frame.</summary>
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> over <paramref name="position"/> for the next frame.</summary>
+    public void Scroll(Vector2 position, float notches)
+    {
+        pointer = position;
+        Runtime.Input.SetPointer(pointerHeld, position);
+        Runtime.Input.ScrollWheel = notches;
+    }
+
     public void Tap(Vector2 position)
     {
         PointerDown(position);

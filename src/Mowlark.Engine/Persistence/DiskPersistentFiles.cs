@@ -51,6 +51,23 @@ public sealed class DiskPersistentFiles : IPersistentFiles
         if (File.Exists(path)) File.Delete(path);
     }
 
+    public void Move(string source, string target)
+    {
+        File.Move(PathOf(source), PathOf(target), overwrite: true);
+        SyncFolder();
+    }
+
+    public IReadOnlyList<string> Names()
+    {
+        var names = new List<string>();
+        foreach (var f in Directory.EnumerateFiles(Root))
+        {
+            string n = Path.GetFileName(f);
+            if (!n.StartsWith(TempPrefix, StringComparison.Ordinal)) names.Add(n);
+        }
+        return names;
+    }
+
     /// <summary>Absolute path of <paramref name="name"/>; throws <see cref="ArgumentException"/> for a name that is not a plain file name.</summary>
     public string PathOf(string name)
     {

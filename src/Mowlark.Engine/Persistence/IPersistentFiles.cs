@@ -13,6 +13,16 @@ public interface IPersistentFiles
     byte[] ReadAllBytes(string name);
     void WriteAllBytes(string name, ReadOnlySpan<byte> data);
     void Delete(string name);
+
+    /// <summary>Renames <paramref name="source"/> over <paramref name="target"/> in one step (the target holds the old or the new content).</summary>
+    void Move(string source, string target)
+    {
+        WriteAllBytes(target, ReadAllBytes(source));
+        Delete(source);
+    }
+
+    /// <summary>Names of the files in the folder (temporary files of unfinished writes left out).</summary>
+    IReadOnlyList<string> Names() => [];
 }
 
 /// <summary>In-memory folder for tests.</summary>
@@ -27,4 +37,10 @@ public sealed class MemoryPersistentFiles : IPersistentFiles
         files.TryGetValue(name, out var b) ? (byte[])b.Clone() : throw new FileNotFoundException(name);
     public void WriteAllBytes(string name, ReadOnlySpan<byte> data) => files[name] = data.ToArray();
     public void Delete(string name) => files.Remove(name);
+    public void Move(string source, string target)
+    {
+        files[target] = files.TryGetValue(source, out var b) ? b : throw new FileNotFoundException(source);
+        files.Remove(source);
+    }
+    public IReadOnlyList<string> Names() => files.Keys.ToArray();
 }

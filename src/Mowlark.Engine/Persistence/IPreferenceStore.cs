@@ -17,6 +17,13 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Writes the pending changes durably; all of them or, after a crash, none.</summary>
     void Save();
+
+    /// <summary>As <see cref="Save"/>, and tells whether the changes are now on disk (false: they stay pending).</summary>
+    bool TrySave()
+    {
+        Save();
+        return true;
+    }
 }
 
 /// <summary>In-memory store for tests and tools; <see cref="Save"/> only counts.</summary>

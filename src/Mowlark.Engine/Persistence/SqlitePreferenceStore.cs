@@ -101,12 +101,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// Writes every change since the last save in one transaction. On failure the file keeps the previous save,
     /// the error is logged and the changes stay pending for the next call.
     /// </summary>
-    public void Save()
+    public void Save() => TrySave();
+
+    /// <inheritdoc cref="Save"/>
+    /// <returns>True when every change is on disk; false when the file keeps the previous save.</returns>
+    public bool TrySave()
     {
         if (connection == null)
         {
             Logger()?.Error($"preferences not saved: no database at {Path}");
-            return;
+            return false;
         }
         var rows = new List<string>();
         foreach (var k in touched) if (!SameAsSaved(k)) rows.Add(k);
@@ -114,7 +118,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             touched.Clear();
             LastSaveRowCount = 0;
-            return;
+            return true;
         }
         try
         {
@@ -148,7 +152,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
         {
             Logger()?.Error($"preferences not saved ({Path}): {ex.Message}");
-            return;
+            return false;
         }
         foreach (var k in rows)
         {
@@ -157,6 +161,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         touched.Clear();
         LastSaveRowCount = rows.Count;
+        return true;
     }
 
     /// <summary>Saves what is still pending (preferences written at quit survive, as players expect) and closes the file.</summary>
@@ -281,9 +286,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
                 string key = r.GetString(0);
-                Entry? e = r.GetString(1) switch
+                // Whatever the file holds (NULL, a wrong type, a number past 32 bits) must not stop the game.
+                bool isNull = r.IsDBNull(2);
+                Entry? e = isNull ? null : r.GetString(1) switch
                 {
-                    "int" when r.GetFieldType(2) == typeof(long) => new Entry(Kind.Int, unchecked((int)r.GetInt64(2)), 0f, null),
+                    "int" when r.GetFieldType(2) == typeof(long) => new Entry(Kind.Int, ClampToInt(key, r.GetInt64(2)), 0f, null),
                     "float" when r.GetFieldType(2) == typeof(double) || r.GetFieldType(2) == typeof(long) => new Entry(Kind.Float, 0, (float)r.GetDouble(2), null),
                     "float" when r.GetFieldType(2) == typeof(string) && r.GetString(2) == "NaN" => new Entry(Kind.Float, 0, float.NaN, null),
                     "string" when r.GetFieldType(2) == typeof(string) => new Entry(Kind.String, 0, 0f, r.GetString(2)),
@@ -291,7 +298,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 };
                 if (e == null)
                 {
-                    Logger()?.Warning($"preference '{key}' has an unreadable value; ignored");
+                    Logger()?.Warning($"preference '{key}' has an unreadable value ({(isNull ? "NULL" : r.GetFieldType(2).Name)}); read as 0");
                     continue;
                 }
                 values[key] = e.Value;
@@ -310,6 +317,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         delete.CommandText = "DELETE FROM prefs WHERE key=$k";
         delete.Parameters.Add("$k", SqliteType.Text);
         delete.Prepare();
+    }
+
+    int ClampToInt(string key, long v)
+    {
+        if (v is >= int.MinValue and <= int.MaxValue) return (int)v;
+        Logger()?.Warning($"preference '{key}' holds {v}, beyond a 32-bit integer; clamped");
+        return v < 0 ? int.MinValue : int.MaxValue;
     }
 
     void MoveAside()

@@ -155,7 +155,26 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Velocity = Vector2.Zero;
     }
 
-    protected internal override void LateUpdate() => Step(Runtime.Clock.UnscaledDeltaTime);
+    /// <summary>How far one notch of the mouse wheel moves the content, in layout units.</summary>
+    public float WheelStep { get; set; } = 160f;
+
+    protected internal override void LateUpdate()
+    {
+        var input = Runtime.Input;
+        if (input.ScrollWheel != 0 && !dragging && View is { } view && view.ScreenRect.Contains(input.PointerPosition)) Wheel(input.ScrollWheel);
+        Step(Runtime.Clock.UnscaledDeltaTime);
+    }
+
+    /// <summary>Scrolls by mouse-wheel notches (positive shows what lies above), kept within the content's edges.</summary>
+    public void Wheel(float notches)
+    {
+        if (Content == null) return;
+        var delta = new Vector2(Horizontal && !Vertical ? notches * WheelStep : 0, Vertical ? -notches * WheelStep : 0);
+        var position = Content.AnchoredPosition + delta;
+        if (MovementType != ScrollMovementType.Unrestricted) position += CalculateOffset(delta);
+        Velocity = Vector2.Zero;
+        SetContent(position);
+    }
 
     /// <summary>One step of spring-back and inertia; LateUpdate calls it with the unscaled frame time.</summary>
     public void Step(float dt)

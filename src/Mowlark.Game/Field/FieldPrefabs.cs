@@ -151,62 +151,6 @@ public static class PropPrefab
     }
 }
 
-/// <summary>The booth ("Booth"): a stall that sells grass by itself once unlocked.</summary>
-public static class BoothPrefab
-{
-    public static SceneObject Build(SceneObject parent, LayoutObject item)
-    {
-        var o = new SceneObject(item.Name, parent);
-        var p = FieldStyle.Palette;
-        var b = new MeshBuilder();
-        b.Add(Stall(p, 3.2f), Matrix4x4.Identity);
-        b.Add(Primitives.Disc(2.4f, 24, Shade(FieldStyle.C(p.Path), 0.95f)), At(0, 0.02f, -1.8f));
-        Draw(o, b.ToMesh("booth"));
-        FieldModels.StandingBox(o, new Vector3(3.2f, 2.5f, 1.4f));
-        return o;
-    }
-}
-
-/// <summary>The pet house ("PetHouse"): a kennel with a bowl.</summary>
-public static class PetHousePrefab
-{
-    public static SceneObject Build(SceneObject parent, LayoutObject item)
-    {
-        var o = new SceneObject(item.Name, parent);
-        var p = FieldStyle.Palette;
-        var b = new MeshBuilder();
-        b.Add(House(p, new Vector3(2f, 1.4f, 2.2f), false), Matrix4x4.Identity);
-        b.Add(Primitives.Box(new Vector3(0.8f, 0.9f, 0.1f), new Color(0.15f, 0.12f, 0.1f)), At(0, 0.45f, -1.13f));
-        b.Add(Primitives.Cylinder(0.35f, 0.15f, 12, FieldStyle.C(p.Accent)), At(1.4f, 0.08f, -1.2f));
-        Draw(o, b.ToMesh("pet_house"));
-        FieldModels.StandingBox(o, new Vector3(2f, 2f, 2.2f));
-        return o;
-    }
-}
-
-/// <summary>The request giver ("Request"): a customer by a notice board.</summary>
-public static class RequestPrefab
-{
-    public static SceneObject Build(SceneObject parent, LayoutObject item)
-    {
-        var o = new SceneObject(item.Name, parent);
-        var p = FieldStyle.Palette;
-        var human = new SceneObject("human", o);
-        var hb = new MeshBuilder();
-        var shirt = FieldStyle.C(p.Roof);
-        hb.Add(Primitives.Capsule(0.35f, 1.3f, 10, 3, shirt), At(0, 0.9f, 0));
-        hb.Add(Primitives.Sphere(0.3f, 10, 7, new Color(0.96f, 0.8f, 0.65f)), At(0, 1.8f, 0));
-        hb.Add(Primitives.Cylinder(0.33f, 0.12f, 10, FieldStyle.C(p.Wood)), At(0, 2.02f, 0));
-        Draw(human, hb.ToMesh("customer"));
-        var board = new MeshBuilder();
-        board.Add(Primitives.Box(new Vector3(0.12f, 1.8f, 0.12f), FieldStyle.C(p.Wood)), At(1.2f, 0.9f, 0));
-        board.Add(Primitives.Box(new Vector3(1.2f, 0.9f, 0.1f), FieldStyle.C(p.Fence)), At(1.2f, 1.7f, -0.08f));
-        board.Add(Primitives.Box(new Vector3(0.9f, 0.12f, 0.05f), FieldStyle.C(p.Accent)), At(1.2f, 1.85f, -0.15f));
-        Part(o, "board", board.ToMesh("board"));
-        return o;
-    }
-}
-
 /// <summary>
 /// A rotate puzzle ("RotatePuzzle" + n): a square of track tiles on a low platform. The tiles are
 /// scenery here; the puzzle's own objects are added by its controller.

@@ -87,6 +87,9 @@ public static class PickupModels
         return mesh;
     }
 
+    // One mesh for every parcel: the booth throws one every 3 s, and each used to build its own (about 1 MB).
+    static readonly Lazy<Mesh> ParcelMesh = new(CreateParcelMesh);
+
     /// <summary>The money parcel: a paper sack tied at the neck, a coin on its front.</summary>
     public static Mesh CreateParcelMesh()
     {
@@ -170,7 +173,7 @@ public static class PickupModels
         var col = o.AddComponent<SphereCollider>();
         col.Center = new Vector3(0, 0.34f, 0);
         col.Radius = 0.36f;
-        Model("Model", o, CreateParcelMesh());
+        Model("Model", o, ParcelMesh.Value);
         var anim = o.AddComponent<ClipAnimation>();
         var zoom = new AnimationClip("anim_drop_zoom_out");
         zoom.Track("Model", AnimatedProperty.LocalScale).Key(0f, Vector3.One).Key(0.12f, new Vector3(1.3f)).Key(0.35f, new Vector3(0.45f));

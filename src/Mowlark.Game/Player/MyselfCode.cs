@@ -314,7 +314,7 @@ public class MyselfCode : Component, IGrassCutterSource
     public static int EffectiveCapacity(MainCode main, DataCode data)
     {
         int c = data.GetDataPlayer0_Capacity(main.data_capacity_index);
-        if (PetAndPurchaseSeams.PetOutType(main, data) == 0) c = Math.Min(PetAndPurchaseSeams.MixPetParam0(main, data, c), STOCK_MAX);
+        if (PetCode.PetOutType(main, data) == 0) c = Math.Min(PetCode.MixPetParam0(main, data, c), STOCK_MAX);
         if (main.data_equipment_capacity_timer != 0f) c = Math.Min((int)(c * DataCode.CAPACITY_MULTIPLY), STOCK_MAX);
         return c;
     }
@@ -633,7 +633,7 @@ public class MyselfCode : Component, IGrassCutterSource
         bool fast = mainCode != null && (mainCode.data_equipment_speed_timer != 0f || mainCode.PurchaseCheckSpeedBoots());
         if (fast) return dataCode.WALK_SPEED_HI / 1000f;
         float v = dataCode.WALK_SPEED_BASIC / 1000f;
-        if (mainCode != null && PetAndPurchaseSeams.PetOutType(mainCode, dataCode) == 2) v = PetAndPurchaseSeams.MixPetParam2(mainCode, dataCode, v);
+        if (mainCode != null && PetCode.PetOutType(mainCode, dataCode) == 2) v = PetCode.MixPetParam2(mainCode, dataCode, v);
         return v;
     }
 

@@ -52,6 +52,13 @@ public static class PlayerModels
         (0xe8b923, 0xfff3c0, 0xb8860b),
     ];
 
+    /// <summary>Shirt, hat and hat-band colours of skin <paramref name="index"/> (the windows draw its portrait in them).</summary>
+    public static (Color Shirt, Color Hat, Color Band) SkinColors(int index)
+    {
+        var (shirt, hat, band) = SkinPalette[Math.Clamp(index, 0, SKIN_COUNT - 1)];
+        return (Color.FromRgb(shirt), Color.FromRgb(hat), Color.FromRgb(band));
+    }
+
     public static string SkinName(int index) => "Skin" + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Fills the empty entries of the skin-name table with this body's mesh names.</summary>

@@ -46,6 +46,7 @@ public static class GameScene
 
         LayoutsSceneParts.Build(ctx);
         PlayerPrefab.Build(ctx);
+        PetPrefab.Build(ctx);
         EconomySceneParts.Build(ctx);
         HudBuilder.Build(ctx);
         WindowsBuilder.Build(ctx);

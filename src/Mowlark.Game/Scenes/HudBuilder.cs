@@ -47,10 +47,10 @@ public static class HudBuilder
         // Side buttons: the ones that lead on (map, request) on the left, the shop side on the right.
         var left = new Vector2(0f, 1f);
         var right = new Vector2(1f, 1f);
-        g.objectUIButtonMap = SideButton(hud, "ButtonMap", "MAP", left, new Vector2(100, -380), MapIcon, () => g.OpenWindowMap(true));
+        g.objectUIButtonMap = SideButton(hud, "ButtonMap", "MAP", left, new Vector2(100, -380), MapIcon, g.PushedButtonMap);
         g.objectUIButtonMapAlert = g.objectUIButtonMap.Find("Alert");
         g.objectUIButtonMapFinger = Finger(g.objectUIButtonMap);
-        g.objectUIButtonRequest = SideButton(hud, "ButtonRequest", "REQUEST", left, new Vector2(100, -560), RequestIcon, () => g.OpenWindowRequest(true));
+        g.objectUIButtonRequest = SideButton(hud, "ButtonRequest", "REQUEST", left, new Vector2(100, -560), RequestIcon, g.PushedButtonRequest);
         g.objectUIButtonRequestAlert = g.objectUIButtonRequest.Find("Alert");
         g.objectUIButtonShop = SideButton(hud, "ButtonShop", "SHOP", right, new Vector2(-100, -380), ShopIcon, () => g.OpenWindowShop(true));
         g.objectUIButtonShopAlert = g.objectUIButtonShop.Find("Alert");

@@ -29,14 +29,14 @@ public static class WindowsBuilder
         gc.objectUIWindowCart = CartWindowsBuilder.BuildCart(gc, windows);
         gc.objectUIWindowItem = CartWindowsBuilder.BuildItem(gc, windows);
         gc.objectUIWindowDiscovery = CartWindowsBuilder.BuildDiscovery(gc, windows);
-        gc.objectUIWindowRequest = Shell(windows, "WindowRequest", "request", "REQUEST", null, gc);
-        gc.objectUIWindowBoothUnlock = Shell(windows, "WindowBoothUnlock", "booth_unlock", "NEW BOOTH", () => gc.OpenWindowBoothUnlock(false), gc);
-        gc.objectUIWindowBooth = Shell(windows, "WindowBooth", "booth", "BOOTH", () => gc.OpenWindowBooth(false), gc);
-        gc.objectUIWindowPetHouseUnlock = Shell(windows, "WindowPetHouseUnlock", "pet_house_unlock", "PET HOUSE", () => gc.OpenWindowPetHouseUnlock(false), gc);
-        gc.objectUIWindowPetHouse = Shell(windows, "WindowPetHouse", "pet_house", "PETS", () => gc.OpenWindowPetHouse(false), gc);
+        gc.objectUIWindowRequest = WindowRequestBuilder.Build(gc, windows);
+        gc.objectUIWindowBoothUnlock = FacilityWindowsBuilder.BuildBoothUnlock(gc, windows);
+        gc.objectUIWindowBooth = FacilityWindowsBuilder.BuildBooth(gc, windows);
+        gc.objectUIWindowPetHouseUnlock = FacilityWindowsBuilder.BuildPetHouseUnlock(gc, windows);
+        gc.objectUIWindowPetHouse = FacilityWindowsBuilder.BuildPetHouse(gc, windows);
         gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
-        gc.objectUIWindowMap = Shell(windows, "WindowMap", "map", "MAP", () => gc.OpenWindowMap(false), gc, scroll: "Scroll View");
-        gc.objectUIWindowChangeDay = Shell(windows, "WindowChangeDay", "change_day", "NEW DAY", () => gc.OpenWindowChangeDay(false), gc);
+        gc.objectUIWindowMap = WindowMapBuilder.Build(gc, windows);
+        gc.objectUIWindowChangeDay = WindowChangeDayBuilder.Build(gc, windows);
         gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
         gc.objectUIWindowFund = Shell(windows, "WindowFund", "fund", "FUND", () => gc.OpenWindowFund(false), gc, scroll: "Scroll View");
         gc.objectUIWindowFundManager = Shell(windows, "WindowFundManager", "fund_manager", "FUND MANAGER", () => gc.OpenWindowFundManager(false), gc);
@@ -225,12 +225,16 @@ public sealed class WindowInputCode : Component
         if (!back || !gameCode.eventSystem.Enabled || gameCode.config_key_taken_frame == Runtime.Clock.FrameCount) return;
         // An advertisement on screen is closed by its own buttons, not by closing the window under it.
         if (gameCode.levelPlayCode is { interstitial_check: true } or { reward_check: true }) return;
+        // So is the store's purchase sheet: backing out of it must not close the shop beneath.
+        if (Runtime.Services.TryGet<Mowlark.Engine.Platform.IStoreBilling>() is DesktopStore { Sheet: not DesktopStore.SheetState.Closed }) return;
         if (!gameCode.CloseTopWindow() && input.GetKeyDown(Key.Escape) && !gameCode.CheckWindowOpen()) gameCode.PushedButtonConfig();
     }
 
     void OnTicketChanged()
     {
-        if (gameCode is { window_upgrade: true } g) g.RefreshWindowUpgrade(-1);
+        if (gameCode == null) return;
+        gameCode.Refresh();
+        if (gameCode.window_upgrade) gameCode.RefreshWindowUpgrade(-1);
     }
 
     protected override void OnDestroy()

@@ -21,6 +21,7 @@ public static class WindowsPreviewScene
         new(SceneName, s => Build(s, 0)),
         new(SceneName2, s => Build(s, 1)),
         new(SceneSpot, BuildSpot),
+        .. FacilityPreviewScene.Builders,
     ];
 
     /// <summary>The upgrade spot on a lawn, seen from about where the game camera sits.</summary>

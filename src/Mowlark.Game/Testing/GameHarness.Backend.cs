@@ -52,8 +52,8 @@ public static class GameHarnessBackend
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/>. Frames stepped while a request is out wait a moment for it
-    /// and do not count against <paramref name="maxFrames"/> (30 s of real time at most), so a slow loopback reply
-    /// cannot end the run early.
+    /// and do not count against <paramref name="maxFrames"/> (60 s of real time at most, since paced frames last as
+    /// long as the wall clock says), so a slow loopback reply cannot end the run early.
     /// </summary>
     public static bool RunUntilNetwork(this GameHarness h, Func<bool> condition, int maxFrames = 6000)
     {
@@ -65,7 +65,7 @@ public static class GameHarnessBackend
                         || (h.Runtime.Services.TryGet<BackendChannel>()?.InFlight ?? 0) > 0;
             if (busy)
             {
-                if (clock.Elapsed > TimeSpan.FromSeconds(30)) return false;
+                if (clock.Elapsed > TimeSpan.FromSeconds(60)) return false;
                 Thread.Sleep(1);
             }
             else if (++counted > maxFrames)

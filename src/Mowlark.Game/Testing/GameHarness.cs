@@ -136,9 +136,10 @@ public sealed class GameHarness : IDisposable
     /// <summary>
     /// Steps until the game scene is in play state; throws with the scene and state reached otherwise. Frames
     /// in "resource" do not count: there the download from the backend runs in real time, so those frames are
-    /// paced (up to <paramref name="downloadSeconds"/> of wall-clock time) instead.
+    /// paced (up to <paramref name="downloadSeconds"/> of wall-clock time) instead. The limit covers the scene's own
+    /// 10 s wait for the remote configuration, which the paced frames spend on the wall clock while it is asked for.
     /// </summary>
-    public void RunUntilPlaying(int maxFrames = 6000, double downloadSeconds = 10)
+    public void RunUntilPlaying(int maxFrames = 6000, double downloadSeconds = 30)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;

@@ -29,6 +29,8 @@ public sealed class PlaytestReport
     public bool Cleared { get; internal set; }
     public float? ClearedAtSeconds { get; internal set; }
     public List<string> Actions { get; } = new();
+    /// <summary>Game seconds at which each day number was seen cleared, in the order played.</summary>
+    public Dictionary<int, float> DaysCleared { get; } = new();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"game time {GameSeconds:0.0} s{(ClearedAtSeconds is { } c ? $", cleared at {c:0.0} s" : "")}: cut {Cut}, lots {LotsTaken}, " +
@@ -65,6 +67,8 @@ public sealed partial class PlaytestBot : IFrameSystem
     float dodgeTimer;
     Vector3 dodgeDirection;
     Vector3 lastPosition;
+    readonly MoveSceneTap moveScene = new();
+    float nextStatus;
 
     public PlaytestBot(GameRuntime runtime, BotSteering steering = BotSteering.Drag)
     {
@@ -73,7 +77,12 @@ public sealed partial class PlaytestBot : IFrameSystem
         if (steering == BotSteering.Keys) Keyboard = new KeyboardHand(runtime);
         Behaviours =
         [
+            new CloseAdsBehaviour(),
+            new CloseNewSkinBehaviour(),
+            new ClaimRequestsBehaviour(),
             new TravelBehaviour(),
+            new BoothBehaviour(),
+            new PetHouseBehaviour(),
             new BuyUpgradesBehaviour(),
             new CartBehaviour(),
             new SellBehaviour(),
@@ -81,6 +90,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             new DiscoveryBehaviour(),
             new BushBehaviour(),
             new PickUpDropsBehaviour(),
+            new PickUpBoothDropsBehaviour(),
             new PickUpLotsBehaviour(),
             new MowBehaviour(),
             new SellBehaviour { EvenWhenNotFull = true },
@@ -137,6 +147,7 @@ public sealed partial class PlaytestBot : IFrameSystem
         {
             ConsentAnswer.Step(this);
             Release();
+            moveScene.Step(this, unscaledDeltaTime);
             return;
         }
         var g = Game!;
@@ -156,6 +167,12 @@ public sealed partial class PlaytestBot : IFrameSystem
             if (target == null) continue;
             CurrentBehaviour = b.Name;
             break;
+        }
+        if (Report.GameSeconds >= nextStatus)
+        {
+            nextStatus = Report.GameSeconds + 60f;
+            var at = PlayerPosition;
+            Log(string.Create(CultureInfo.InvariantCulture, $"status: {CurrentBehaviour ?? "idle"} at {at.X:0.0}, {at.Z:0.0}, stock {g.myselfCode.stock}"));
         }
         if (target is not { } t || float.IsNaN(t.X))
         {
@@ -187,15 +204,15 @@ public sealed partial class PlaytestBot : IFrameSystem
             if (stuckTimer > 1.5f)
             {
                 stuckTimer = 0;
-                // A drag that began over a UI panel is ignored until the finger lifts: lift it first.
+                dodgeTimer = 0.8f;
+                float side = rt.Random.Value < 0.5f ? 1f : -1f;
+                dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
+                // A drag that began over a UI panel is ignored until the finger lifts: lift it first, then side-step.
                 if (Steering == BotSteering.Drag)
                 {
                     Release();
                     return;
                 }
-                dodgeTimer = 0.8f;
-                float side = rt.Random.Value < 0.5f ? 1f : -1f;
-                dodgeDirection = Vector3.Normalize(new Vector3(-dir.Z * side, 0, dir.X * side) - dir * 0.3f);
                 dir = dodgeDirection;
             }
         }
@@ -229,6 +246,11 @@ public sealed partial class PlaytestBot : IFrameSystem
             Report.Cleared = true;
             Report.ClearedAtSeconds = Report.GameSeconds;
             Log("day cleared");
+        }
+        if (g.mainCode.data_continue[day] == 2 && !Report.DaysCleared.ContainsKey(day + 1))
+        {
+            Report.DaysCleared[day + 1] = Report.GameSeconds;
+            Log($"day {day + 1} cleared");
         }
     }
 
@@ -274,6 +296,16 @@ public sealed partial class PlaytestBot : IFrameSystem
         if (Steering == BotSteering.Stick) runtime.Input.StickDirection = Vector2.Zero;
         else if (Keyboard != null) Keyboard.Release();
         else runtime.Input.SetPointer(false, dragAnchor);
+    }
+
+    /// <summary>Parcels lying on the field that came from a source (0 the dust box, 1 the booth).</summary>
+    public static int DropsFrom(GameCode g, int source)
+    {
+        int day = g.mainCode.data_day_index;
+        int n = 0;
+        for (int s = 0; s < GameCode.CREATE_DROP_MAX; s++)
+            if (g.mainCode.data_status_drop[day, s] == 1 && g.mainCode.data_status_drop_type[day, s] == source) n++;
+        return n;
     }
 
     /// <summary>Taps a UI object through the input dispatcher, as a finger would; false when nothing took the tap.</summary>
@@ -421,7 +453,8 @@ public sealed class PickUpDropsBehaviour : IBotBehaviour
     public Vector3? Decide(PlaytestBot bot)
     {
         var g = bot.Game!;
-        if (g.CheckCreatedDrop() == 0 || g.dustBoxCode?.objectThrowToPoint is not { } to) return null;
+        // Only the dust box's own parcels lie here; the booth's land by the booth.
+        if (PlaytestBot.DropsFrom(g, 0) == 0 || g.dustBoxCode?.objectThrowToPoint is not { } to) return null;
         var p = to.Transform.Position;
         var pos = bot.PlayerPosition;
         // Circle the landing point: parcels scatter about a unit around it.
@@ -516,6 +549,13 @@ public sealed class BuyUpgradesBehaviour : IBotBehaviour
 /// <summary>Collects lots that fell on the field while the backpack was full.</summary>
 public sealed class PickUpLotsBehaviour : IBotBehaviour
 {
+    /// <summary>A lot still lying there after this long of walking to it is out of reach (behind a stall, in a corner).</summary>
+    const float GiveUpSeconds = 8f;
+
+    SceneObject? chasing;
+    float chased;
+    readonly HashSet<SceneObject> unreachable = [];
+
     public string Name => "pick up lots";
 
     public Vector3? Decide(PlaytestBot bot)
@@ -523,57 +563,33 @@ public sealed class PickUpLotsBehaviour : IBotBehaviour
         var g = bot.Game!;
         if (g.myselfCode.stock >= bot.Capacity) return null;
         var pos = bot.PlayerPosition;
-        Vector3? best = null;
+        SceneObject? best = null;
         float bestD = 400f;
         foreach (var lot in g.objectLot)
         {
-            if (lot == null || lot.IsDestroyed || !lot.ActiveInHierarchy) continue;
+            if (lot == null || lot.IsDestroyed || !lot.ActiveInHierarchy || unreachable.Contains(lot)) continue;
             float d = Vector3.DistanceSquared(lot.Transform.Position, pos);
             if (d < bestD)
             {
                 bestD = d;
-                best = lot.Transform.Position;
+                best = lot;
             }
         }
-        return best;
-    }
-}
-
-/// <summary>
-/// Once the day is cleared and its banner has gone, taps the map button and travels on to the next day.
-/// The map window has no day cells yet, so the trip itself goes as the map's travel does: choose the
-/// day and play the leaving sequence.
-/// </summary>
-public sealed class TravelBehaviour : IBotBehaviour
-{
-    float waited;
-    float mapOpen;
-
-    public string Name => "travel on";
-
-    public Vector3? Decide(PlaytestBot bot)
-    {
-        var g = bot.Game!;
-        var m = g.mainCode;
-        int day = m.data_day_index;
-        if (m.data_continue[day] != 2 || day + 1 >= DataCode.DAY_MAX || m.data_unlock[day + 1] == 0) return null;
-        float dt = bot.Runtime.Clock.DeltaTime;
-        waited += dt;
-        // Let the completion banner play out first.
-        if (waited < 4f) return PlaytestBot.Stand;
-        if (!g.window_map)
+        if (best == null) return null;
+        if (best != chasing)
         {
-            if (g.objectUIButtonMap is { } button && bot.Tap(button)) bot.Log("tapped the map button");
-            else if (waited > 8f) g.OpenWindowMap(true);
-            return PlaytestBot.Stand;
+            chasing = best;
+            chased = 0;
+            unreachable.RemoveWhere(o => o.IsDestroyed);
         }
-        mapOpen += dt;
-        if (mapOpen < 1.5f) return PlaytestBot.Stand;
-        bot.Log($"travelled to day {day + 2}");
-        g.OpenWindowMap(false);
-        m.ChangeDay(day + 1);
-        g.StartLeave(afterBonus: false);
-        waited = mapOpen = 0;
-        return PlaytestBot.Stand;
+        chased += bot.Runtime.Clock.DeltaTime;
+        if (chased > GiveUpSeconds)
+        {
+            unreachable.Add(best);
+            bot.Log($"gave up on a lot at {best.Transform.Position.X:0.0}, {best.Transform.Position.Z:0.0}");
+            chasing = null;
+            return null;
+        }
+        return best.Transform.Position;
     }
 }

@@ -17,6 +17,8 @@ internal static class JsonBody
     public static async Task<JsonDocument> ReadAsync(HttpContext context, long maxBytes)
     {
         var request = context.Request;
+        if (!IsJson(request.ContentType))
+            throw new ApiError(StatusCodes.Status415UnsupportedMediaType, "content type must be application/json");
         if (request.ContentLength is long declared && declared > maxBytes)
             throw new ApiError(StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
 
@@ -55,12 +57,25 @@ internal static class JsonBody
         }
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+            // A key given twice would mean whichever copy a reader happens to take.
+            return JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false });
+        }
+        catch (JsonException e) when (e.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase))
+        {
+            throw ApiError.BadRequest("a key appears twice in one object");
         }
         catch (JsonException)
         {
             throw ApiError.BadRequest("malformed JSON");
         }
+    }
+
+    static bool IsJson(string? contentType)
+    {
+        if (string.IsNullOrEmpty(contentType) || !Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var media))
+            return false;
+        if (!media.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)) return false;
+        return media.Charset.Length == 0 || media.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase);
     }
 
     public static JsonElement Object(JsonElement e, string what)

@@ -4,10 +4,27 @@ using Mowlark.Engine.Web;
 
 namespace Mowlark.Game.Tests.Backend;
 
-/// <summary>Parameter documents built from the catalogue: every cell names its table, row and key.</summary>
+/// <summary>
+/// Parameter documents built from the catalogue: every cell differs from the others, text cells name their table,
+/// row and key, number cells hold a value of their column's range.
+/// </summary>
 static class Documents
 {
-    public static string CellText(DataTable t, int row, string key) => $"{t.RowLabel}{row}:{key}";
+    public static string CellText(DataTable t, int row, string key)
+    {
+        var col = t[key];
+        int unique = DataCatalogue.Tables.ToList().IndexOf(t) * 10000 + row * 100 + col.Position;
+        switch (col.Encoding)
+        {
+            case CellEncoding.Integer:
+                var (min, max) = ParameterDocumentCheck.Range(t, col, row);
+                return (min + unique % ((long)max - min + 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            case CellEncoding.List:
+                return $"{unique}{col.Separator}{unique + 1}";
+            default:
+                return $"{t.RowLabel}{row}:{key}";
+        }
+    }
 
     public static JsonObject Valid()
     {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Mowlark.Engine;
 
 namespace Mowlark.Game.Tests.Backend;
 
@@ -50,13 +51,18 @@ public class ConnectionCodeTests
         Assert.Contains("***** success", rig.Log.Lines);
     }
 
-    [Fact]
-    public void The_shipped_document_loads_and_its_cells_read_as_numbers()
+    [Theory]
+    [InlineData("def")]
+    [InlineData("test_1")]
+    [InlineData("test_2")]
+    [InlineData("test_3")]
+    public void Every_shipped_document_loads_and_its_cells_read_as_numbers(string name)
     {
         using var rig = new DownloadRig();
-        rig.Serve(Documents.Shipped());
+        rig.Serve(Documents.Shipped(name), name: name);
 
-        Assert.Equal(ConnectionCode.CONNECTION_SUCCESS, rig.Download());
+        Assert.Equal(ConnectionCode.CONNECTION_SUCCESS, rig.Download(name));
+        Assert.DoesNotContain(rig.Log.Lines, l => l.StartsWith("parameter document is malformed"));
         Assert.Equal(1, rig.Data.GetDataDay_Day(0));
         Assert.Equal(180, rig.Data.BREAKTIME_FIRST);
     }
@@ -133,19 +139,41 @@ public class ConnectionCodeTests
         Assert.DoesNotContain("***** success", rig.Log.Lines);
     }
 
-    [Fact]
-    public void A_failure_part_way_keeps_the_cells_written_before_it()
+    [Theory]
+    [InlineData("dataPac_Day", 0, "Day", "-2147483648")]
+    [InlineData("dataPac_Day", 0, "ClearRemoveGrass", "abc")]
+    [InlineData("dataPac_Day", 5, "DustBoxProduction", "")]
+    [InlineData("dataPac_Day", 0, "ClearRemoveGrass", "101")]
+    [InlineData("dataPac_Player0", 3, "Index", "4")]
+    [InlineData("dataPac_Skin", 15, "Money", "-1")]
+    [InlineData("dataPac_Day", 1, "LotProduction", "30/x")]
+    [InlineData("dataPac_Bush", 31, "PowerLimit", "9999999999")]
+    public void A_nonsense_cell_fails_the_whole_document_and_no_cell_reaches_the_tables(string pack, int row, string key, string text)
     {
         using var rig = new DownloadRig();
+        var before = DataCatalogue.Tables.ToDictionary(t => t, t => rig.Data.Cells(t).ToArray());
         var doc = Documents.Valid();
-        doc["dataPac_Bush"]!["element0"]!["PowerLimit"] = 1;
+        doc[pack]!["element" + row]![key] = text;
         rig.Serve(doc.ToJsonString());
 
         Assert.Equal(ConnectionCode.CONNECTION_ERROR, rig.Download());
-        Assert.Equal("Player031:Capacity", rig.Data.GetCell(DataCatalogue.Player0, 31, DataCatalogue.Player0["Capacity"].Position));
-        Assert.Equal("Bush0:Index", rig.Data.GetCell(DataCatalogue.Bush, 0, 0));
-        Assert.Equal("", rig.Data.GetCell(DataCatalogue.Bush, 0, 1));
+
+        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"{pack}.element{row}.{key}"));
+        foreach (var t in DataCatalogue.Tables) Assert.Equal(before[t], rig.Data.Cells(t));
         Assert.Equal(7000, rig.Data.WALK_SPEED_BASIC);
+    }
+
+    [Fact]
+    public void A_global_out_of_range_fails_the_document()
+    {
+        using var rig = new DownloadRig();
+        var doc = Documents.Valid();
+        doc["walk_speed_basic"] = "-5";
+        rig.Serve(doc.ToJsonString());
+
+        Assert.Equal(ConnectionCode.CONNECTION_ERROR, rig.Download());
+        Assert.Equal(7000, rig.Data.WALK_SPEED_BASIC);
+        Assert.Equal("", rig.Data.GetCell(DataCatalogue.Day, 0, 0));
     }
 
     [Theory]
@@ -158,6 +186,7 @@ public class ConnectionCodeTests
 
         Assert.Equal(ConnectionCode.CONNECTION_ERROR, rig.Download());
         Assert.Contains("***** error:exception", rig.Log.Lines);
+        Assert.Contains(rig.Log.Lines, l => l.StartsWith($"parameter download failed: HTTP {status} "));
     }
 
     [Fact]
@@ -167,6 +196,7 @@ public class ConnectionCodeTests
         rig.Http.Fail(DownloadRig.Url("def"));
 
         Assert.Equal(ConnectionCode.CONNECTION_ERROR, rig.Download());
+        Assert.Contains(rig.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("parameter download failed: network error: connection refused"));
     }
 
     [Fact]
@@ -181,6 +211,7 @@ public class ConnectionCodeTests
         double waited = rig.Runtime.Clock.Time - start;
         Assert.InRange(waited, 90.0, 90.75);
         Assert.Contains("TimeOut", rig.Log.Lines);
+        Assert.Contains(rig.Log.Lines, l => l.StartsWith("parameter download failed: no answer within 90 s"));
     }
 
     [Fact]

@@ -70,6 +70,32 @@ public class ResourceFlowTests
     }
 
     [Fact]
+    public void A_document_with_nonsense_cells_shows_the_error_window_and_touches_neither_tables_nor_save()
+    {
+        var (h, http) = Start();
+        using var _ = h;
+        var doc = JsonNode.Parse(Documents.Shipped())!;
+        doc["dataPac_Day"]!["element0"]!["Day"] = "-2147483648";
+        doc["dataPac_Day"]!["element0"]!["ClearRemoveGrass"] = "abc";
+        doc["dataPac_Day"]!["element0"]!["DustBoxProduction"] = "";
+        http.Respond(Url("def"), 200, doc.ToJsonString());
+        var store = h.Runtime.Services.Get<IPreferenceStore>();
+
+        Assert.True(h.RunUntilNetwork(() => InScene(h, SceneNames.RESOURCE) && Resource(h).state == ResourceCode.STATE_ERROR, 3000));
+        var saved = h.MainCode.SaveKeys(0).ToDictionary(k => k, k => (store.GetInt(k), store.GetFloat(k), store.GetString(k)));
+        h.StepSeconds(3f);
+
+        Assert.True(Resource(h).objectUIWindowConnectError!.ActiveSelf);
+        Assert.True(InScene(h, SceneNames.RESOURCE));
+        Assert.Contains(h.Log.Entries, e => e.Message.Contains("parameter document is malformed: dataPac_Day.element0.Day"));
+        foreach (var t in DataCatalogue.Tables) Assert.All(h.DataCode.Cells(t), c => Assert.Equal("", c));
+        Assert.Equal(0, h.DataCode.GetDataDay_Day(0));
+        Assert.Equal(0, store.GetInt("data_continue[0]"));
+        Assert.Equal(0, store.GetInt("data_play_count"));
+        Assert.All(saved, p => Assert.Equal(p.Value, (store.GetInt(p.Key), store.GetFloat(p.Key), store.GetString(p.Key))));
+    }
+
+    [Fact]
     public void A_failed_download_shows_the_window_and_retry_tries_again_one_second_later()
     {
         var (h, http) = Start();

@@ -15,7 +15,7 @@ public class GameSceneEndToEndTests
         {
             if (h.Runtime.Scenes.ActiveScene.Name == SceneNames.RESOURCE)
             {
-                Assert.True(clock.Elapsed.TotalSeconds < 10, "the download did not finish");
+                Assert.True(clock.Elapsed.TotalSeconds < 30, "the download did not finish");
                 Thread.Sleep(1);
             }
             else

@@ -11,10 +11,20 @@ public class PurchaseEndToEndTests
 
     internal static GameHarness StartReady(GameHarness? restarted = null)
     {
-        var h = restarted ?? GameHarness.StartGame();
-        if (restarted != null) h.RunUntilPlaying();
-        Assert.True(h.RunUntilStoreReady(), "the server start-up or the store did not finish");
-        return h;
+        var h = restarted ?? GameHarness.Start();
+        try
+        {
+            // Generous on wall-clock time: these runs start the whole game up to three times on a busy machine.
+            h.RunUntilPlaying(downloadSeconds: 60);
+            Assert.True(h.RunUntilStoreReady(), "the server start-up or the store did not finish: "
+                + string.Join(" | ", h.Log.Lines.Where(l => l.Contains("orvex", StringComparison.Ordinal) || l.Contains("store", StringComparison.Ordinal)).TakeLast(10)));
+            return h;
+        }
+        catch
+        {
+            h.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Pushes the shop's button for the pack and pays on the sheet; returns the store's purchase token.</summary>
@@ -77,7 +87,7 @@ public class PurchaseEndToEndTests
             Assert.Equal([Pack], h.Store().Undelivered);
 
             h = h.QuitAndRestart();
-            h.RunUntilPlaying();
+            h.RunUntilPlaying(downloadSeconds: 60);
             Assert.True(h.RunUntilNetwork(() => h.MainCode.data_korvex_ticket == 30, 1200));
             Assert.True(h.RunUntilNetwork(() => h.MainCode.inAppPurchase?.pendingPurchasedProduct == null, 300));
             Assert.Equal(1, CreditedOnServer(h, token));

@@ -31,6 +31,26 @@ public class MyselfTests
         Assert.Equal(expected, f.Myself.GetCapacity());
     }
 
+    [Theory]
+    [InlineData(2, 1200, false, 1.2f)]
+    [InlineData(2, 1200, true, 0f)]     // boots: the fast speed, the pet adds nothing
+    [InlineData(0, 1200, false, 1f)]    // not a speed pet
+    [InlineData(-1, 1200, false, 1f)]   // no pet out
+    public void A_speed_pet_scales_the_basic_walk_only(int petType, int param, bool boots, float factor)
+    {
+        using var f = new PlayerFixture();
+        float basic = f.Data.WALK_SPEED_BASIC / 1000f;
+        f.Main.data_equipment_speed_timer = boots ? 10f : 0f;
+        f.Main.data_pet_on = petType >= 0 ? 1 : 0;
+        f.Main.data_pet_index = 3;
+        f.Main.data_pet_level[3] = 0;
+        var pet = DataCatalogue.Pet;
+        f.Data.SetCell(pet, 3, pet["Type"].Position, Math.Max(petType, 0).ToString());
+        f.Data.SetCell(pet, 3, pet["LevelParams"].Position, param + ",1300");
+        float expected = boots ? f.Data.WALK_SPEED_HI / 1000f : basic * factor;
+        Assert.Equal(expected, f.Myself.WalkSpeed(), 4);
+    }
+
     [Fact]
     public void FullLabelFromSixtyFourBundlesWithTheGlove()
     {

@@ -164,9 +164,10 @@ public sealed class DesktopStoreTests : IDisposable
     }
 
     [Fact]
-    public void Sheet_answers_enter_and_escape()
+    public void Sheet_is_worked_with_the_keyboard()
     {
         var (store, listener) = Start();
+        var focus = UiFocusNavigator.For(host.Runtime);
         void Press(Key key)
         {
             host.Runtime.Input.SetKey(key, true);
@@ -174,15 +175,29 @@ public sealed class DesktopStoreTests : IDisposable
             host.Runtime.Input.SetKey(key, false);
             host.Step();
         }
+        void FocusOn(string button, Key key)
+        {
+            for (int i = 0; i < 4 && focus.Focused?.Name != button; i++) Press(key);
+            Assert.Equal(button, focus.Focused?.Name);
+        }
 
         store.InitiatePurchase(Pack);
         Press(Key.Escape);
         Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
+
+        store.InitiatePurchase(Pack);
+        FocusOn("BtnDecline", Key.Down);
+        Press(Key.Enter);
+        Assert.Equal(DesktopStore.SheetState.Declined, store.Sheet);
+        Press(Key.Escape);
+        Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
+
         store.InitiatePurchase(NoAds);
+        FocusOn("BtnBuy", Key.Up);
         Press(Key.Enter);
         host.StepSeconds(1f);
         Assert.Equal(NoAds, Assert.Single(listener.Processed).Id);
-        Assert.Equal((Pack, PurchaseFailureReason.UserCancelled), Assert.Single(listener.Failures));
+        Assert.Equal([(Pack, PurchaseFailureReason.UserCancelled), (Pack, PurchaseFailureReason.PaymentDeclined)], listener.Failures);
     }
 
     [Fact]

@@ -156,6 +156,27 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void Escape_backs_out_of_the_sheet_and_leaves_the_shop_open()
+    {
+        StartStore();
+        t.Game.OpenWindowShop(true);
+        t.Step(30);
+        Main.IPABuy(InAppPurchase.PRODUCT_NOADS);
+        t.Runtime.Input.SetKey(Key.Escape, true);
+        t.Step();
+        t.Runtime.Input.SetKey(Key.Escape, false);
+        t.Step(30);
+        Assert.Equal(DesktopStore.SheetState.Closed, store.Sheet);
+        Assert.True(t.Game.window_shop);
+
+        t.Runtime.Input.SetKey(Key.Escape, true);
+        t.Step();
+        t.Runtime.Input.SetKey(Key.Escape, false);
+        t.Step(30);
+        Assert.False(t.Game.window_shop);
+    }
+
+    [Fact]
     public void Store_prices_and_titles_reach_the_main_code_and_the_log()
     {
         Assert.Equal("price", Main.purchase_price_ticket780);

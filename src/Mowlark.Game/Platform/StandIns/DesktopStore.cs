@@ -220,16 +220,12 @@ public sealed class DesktopStore : IStoreBilling, IStoreController, IFrameSystem
         if (initTimer >= 0 && (initTimer -= dt) < 0) FinishInitialize();
         if (processTimer >= 0 && (processTimer -= dt) < 0) Paid();
         if (restoreTimer >= 0 && (restoreTimer -= dt) < 0) FinishRestore();
-        // The sheet answers the keyboard too: Enter pays (or dismisses), Escape cancels (or dismisses).
-        var input = rt.Input;
-        if (Sheet == SheetState.Choosing)
+        // Arrows, Enter and the pad reach the sheet's buttons through the UI focus (the shade covers the
+        // screen); Escape backs out of the sheet as it does out of a window.
+        if (rt.Input.GetKeyDown(Key.Escape) || rt.Input.GetPadButtonDown(PadButton.B))
         {
-            if (input.GetKeyDown(Key.Enter)) Buy();
-            else if (input.GetKeyDown(Key.Escape)) Cancel();
-        }
-        else if (Sheet == SheetState.Declined && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)))
-        {
-            Acknowledge();
+            if (Sheet == SheetState.Choosing) Cancel();
+            else if (Sheet == SheetState.Declined) Acknowledge();
         }
     }
 

@@ -1,0 +1,96 @@
+using Mowlark.Engine;
+using Mowlark.Engine.UI;
+
+namespace Mowlark.Game.Testing;
+
+/// <summary>
+/// Claims the day's fulfilled requests that cost nothing or tickets the bot has: walks up to the customer,
+/// whose board opens the request window (or, when the way there takes too long, opens it with the HUD
+/// button), taps the claim buttons, and closes the window again.
+/// </summary>
+public sealed class ClaimRequestsBehaviour : IBotBehaviour
+{
+    const float WalkSeconds = 20f;
+
+    float cooldown;
+    float walking;
+    float waitingInArea;
+    float stepOff;
+
+    public string Name => "claim requests";
+
+    public System.Numerics.Vector3? Decide(PlaytestBot bot)
+    {
+        var g = bot.Game!;
+        if (g.objectRequest == null) return null;
+        float dt = bot.Runtime.Clock.DeltaTime;
+        cooldown -= dt;
+        bool claimable = Claimable(g);
+        if (!g.window_request)
+        {
+            if (!claimable)
+            {
+                walking = 0;
+                return null;
+            }
+            var board = g.requestCode?.SceneObject.Find("Front/Trigger")?.Transform.Position;
+            if (board is { } b && walking < WalkSeconds)
+            {
+                walking += dt;
+                // On the board with the window shut (closed by hand, or another window was up): step off and on.
+                if (stepOff > 0)
+                {
+                    stepOff -= dt;
+                    return b + new System.Numerics.Vector3(0, 0, -4f);
+                }
+                if (g.requestCode!.in_area)
+                {
+                    waitingInArea += dt;
+                    if (waitingInArea > 1f)
+                    {
+                        waitingInArea = 0;
+                        stepOff = 1f;
+                    }
+                    return PlaytestBot.Stand;
+                }
+                waitingInArea = 0;
+                return b;
+            }
+            if (g.CheckWindowOpen() || g.objectUIButtonRequest is not { ActiveInHierarchy: true } button) return null;
+            if (cooldown > 0) return PlaytestBot.Stand;
+            cooldown = 0.5f;
+            if (bot.Tap(button)) bot.Log("opened the request window");
+            return PlaytestBot.Stand;
+        }
+        walking = 0;
+        if (cooldown > 0) return PlaytestBot.Stand;
+        cooldown = 0.3f;
+        for (int r = 0; r < GameCode.REQUEST_ROW_MAX; r++)
+        {
+            var row = g.objectUIWindowRequest?.Find("Item" + r + "/Buttons");
+            foreach (var name in new[] { GameCode.BTN_MONEY, GameCode.BTN_TICKET })
+            {
+                if (row?.Find(name) is not { ActiveInHierarchy: true } b || b.GetComponent<Button>() is not { IsInteractable: true }) continue;
+                if (bot.Tap(b))
+                {
+                    bot.Log($"claimed request {r} with {name}");
+                    return PlaytestBot.Stand;
+                }
+            }
+        }
+        if (g.objectUIWindowRequest?.Find("mat/BtnClose") is { } close && bot.Tap(close)) bot.Log("closed the request window");
+        return PlaytestBot.Stand;
+    }
+
+    /// <summary>Some fulfilled row whose claim is free or paid with tickets the player has.</summary>
+    static bool Claimable(GameCode g)
+    {
+        int day = g.mainCode.data_day_index;
+        for (int r = 0; r < GameCode.REQUEST_ROW_MAX; r++)
+        {
+            if (g.mainCode.data_request_item[day, r] != 1) continue;
+            if (g.GetRequestParam(r, 2) == 1 || g.mainCode.CheckRemoveTicket(g.GetRequestParam(r, 3))) return true;
+        }
+        return false;
+    }
+}

@@ -15,6 +15,8 @@ public sealed class DayBalance
     /// <summary>Game seconds of play on the day until it cleared (or until the run ended).</summary>
     public float PlaySeconds { get; internal set; }
     public bool Cleared { get; internal set; }
+    /// <summary>The day was already cleared when the bot arrived (a saved game): it has no clear of its own.</summary>
+    public bool ClearedBefore { get; internal set; }
     public long MoneyEarned { get; internal set; }
     public long MoneySpent { get; internal set; }
     public long EnergyEarned { get; internal set; }
@@ -106,7 +108,7 @@ public sealed class BalanceRecorder
 
         // The status arrays are a few hundred cells: a look four times a second is plenty.
         sampleTimer -= deltaTime;
-        bool cleared = m.data_continue[day] == 2;
+        bool cleared = m.data_continue[day] == 2 && !row.ClearedBefore;
         if (sampleTimer <= 0 || cleared)
         {
             sampleTimer = 0.25f;
@@ -139,7 +141,7 @@ public sealed class BalanceRecorder
     {
         if (current is { Cleared: false }) Finish(current);
         var m = g.mainCode;
-        current = new DayBalance { DayIndex = day, DayNumber = g.dataCode.GetDataDay_Day(day) };
+        current = new DayBalance { DayIndex = day, DayNumber = g.dataCode.GetDataDay_Day(day), ClearedBefore = m.data_continue[day] == 2 };
         current.NewKinds.AddRange(NewKinds(g.dataCode, day));
         days.Add(current);
         lastMoney = m.data_money;
@@ -157,7 +159,8 @@ public sealed class BalanceRecorder
     static void Finish(DayBalance d)
     {
         d.Flags.Clear();
-        if (!d.Cleared) d.Flags.Add("not cleared");
+        if (d.ClearedBefore) d.Flags.Add("cleared before this run");
+        else if (!d.Cleared) d.Flags.Add("not cleared");
         else if (d.GameMinutes > MaxMinutes) d.Flags.Add("over 8 min");
         else if (d.GameMinutes < MinMinutes) d.Flags.Add("under 1 min");
         if (d.LongestStall >= StallSeconds)

@@ -56,4 +56,19 @@ public class BalanceReportTests
         Assert.Contains("not cleared", row.Flags);
         Assert.InRange(row.PlaySeconds, 0.5f, 1.5f);
     }
+
+    [Fact]
+    public void A_day_cleared_before_the_run_is_not_counted_as_cleared_in_no_time()
+    {
+        using var h = GameHarness.StartGame();
+        var g = h.GameCode;
+        g.mainCode.data_continue[g.mainCode.data_day_index] = 2;
+        var bot = PlaytestBot.Install(h.Runtime);
+        bot.Paused = true;
+        h.StepSeconds(0.5f);
+        bot.Balance.FinishAll();
+        var row = Assert.Single(bot.Balance.Days);
+        Assert.False(row.Cleared);
+        Assert.Equal(["cleared before this run", "never needed: energy"], row.Flags);
+    }
 }

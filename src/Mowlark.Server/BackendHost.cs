@@ -13,7 +13,7 @@ public static class BackendHost
     {
         ArgumentNullException.ThrowIfNull(o);
         o.Validate();
-        var store = new BackendStore(o.DatabasePath);
+        var store = new BackendStore(StorageProviders.Create(o));
         WebApplication? app = null;
         try
         {

@@ -16,6 +16,15 @@ public sealed class BackendOptions
     /// <summary>SQLite file. Null or empty keeps the data in memory for the life of the instance.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>"sqlite" (the default, on <see cref="DatabasePath"/>) or "postgres" ("Storage:Provider").</summary>
+    public string? StorageProvider { get; set; }
+
+    /// <summary>
+    /// "Storage:ConnectionString": required with postgres (an Npgsql connection string); with sqlite an optional
+    /// "Data Source=..." that takes the place of <see cref="DatabasePath"/>.
+    /// </summary>
+    public string? StorageConnectionString { get; set; }
+
     /// <summary>Folder of the parameter documents. Null or empty: the "content" folder beside this assembly.</summary>
     public string? ContentPath { get; set; }
 
@@ -87,6 +96,11 @@ public sealed class BackendOptions
         }
         if (VariantWeights.Values.Sum() <= 0)
             throw new ArgumentException("At least one variant needs a weight above 0.");
+        var provider = StorageProvider?.Trim().ToLowerInvariant();
+        if (provider is not (null or "" or Storage.StorageProviders.Sqlite or Storage.StorageProviders.Postgres or "postgresql"))
+            throw new ArgumentException($"Storage:Provider must be 'sqlite' or 'postgres', got '{StorageProvider}'.");
+        if (provider is Storage.StorageProviders.Postgres or "postgresql" && string.IsNullOrWhiteSpace(StorageConnectionString))
+            throw new ArgumentException("Storage:ConnectionString is required with Storage:Provider postgres.");
         Tracking.Validate();
         StoreApi.Validate();
     }
@@ -108,6 +122,8 @@ public sealed class BackendOptions
         options.Url = ListenAddress(args, config);
         options.DatabasePath = config["DatabasePath"] is { Length: > 0 } db ? db : DefaultDatabasePath();
         options.ContentPath = config["ContentPath"] is { Length: > 0 } content ? content : null;
+        options.StorageProvider = config["Storage:Provider"] is { Length: > 0 } provider ? provider : null;
+        options.StorageConnectionString = config["Storage:ConnectionString"] is { Length: > 0 } cs ? cs : null;
         if (config["MaxBodyBytes"] is { Length: > 0 } maxBody)
             options.MaxBodyBytes = long.Parse(maxBody, System.Globalization.CultureInfo.InvariantCulture);
         if (config["MaxBatchEvents"] is { Length: > 0 } maxBatch)
@@ -154,12 +170,13 @@ public sealed class BackendOptions
         ["Url", "urls", "DatabasePath", "ContentPath", "MaxBodyBytes", "MaxBatchEvents", "RandomSeed"];
 
     /// <summary>Sections whose keys the command line may set ("--Korvex:AppId x").</summary>
-    public static readonly IReadOnlyList<string> Sections = ["VariantWeights:", "Store:", "Korvex:", "Tracking:"];
+    public static readonly IReadOnlyList<string> Sections = ["VariantWeights:", "Store:", "Korvex:", "Tracking:", "Storage:"];
 
     public const string Usage = """
         Usage: Mowlark.Server [--urls URL[;URL]] [--DatabasePath FILE] [--ContentPath DIR]
                               [--MaxBodyBytes N] [--MaxBatchEvents N] [--RandomSeed N] [--VariantWeights:NAME W]
                               [--Store:KEY V] [--Korvex:KEY V] [--Tracking:KEY V]
+                              [--Storage:Provider sqlite|postgres] [--Storage:ConnectionString CS]
           --urls / --Url   listen address (also ASPNETCORE_URLS or MOWLARK_Url; default http://127.0.0.1:5080)
           Settings also come from appsettings.json and MOWLARK_* environment variables; the command line wins.
         """;

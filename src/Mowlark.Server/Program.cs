@@ -24,7 +24,23 @@ public static class Program
             return 2;
         }
 
-        using var store = new BackendStore(options.DatabasePath);
+        BackendStore store;
+        try
+        {
+            store = new BackendStore(StorageProviders.Create(options));
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync("mowlark server: bad setting: " + e.Message);
+            return 2;
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            // Unreachable database or a failed schema step: say which, without the connection string.
+            await Console.Error.WriteLineAsync("mowlark server: storage unavailable: " + e.Message);
+            return 1;
+        }
+        using var owned = store;
         await using var app = BackendApp.Build(options, store);
         try
         {

@@ -10,7 +10,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         $$"""{"batch_id":"{{batchId}}","events":[{{string.Join(',', events.Select((e, i) =>
             $$"""{"user_id":"{{user}}","session_id":"s1","client_ts":{{1766440000000 + i}},"event_id":"{{e}}","custom_01":"test_2"}"""))}}]}""";
 
-    [Fact]
+    [StorageFact]
     public async Task A_batch_is_stored_with_every_field()
     {
         var body = """
@@ -33,7 +33,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
             (stored[1].EventId, stored[1].Value, stored[1].Custom01));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_repeated_batch_gets_the_same_answer_and_is_stored_once()
     {
         var body = Batch("b-repeat", "u-repeat", "game_start:stage_no_1", "level_start:stage_no_1", "test_name:def");
@@ -51,7 +51,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Equal(3, fx.Backend.Store.DesignEventsOf("u-repeat").Count);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_batch_id_reused_for_other_events_is_refused_and_stores_nothing()
     {
         await fx.Client.PostJson("analytics/v1/events", Batch("b-reuse", "u-reuse", "game_start:stage_no_1"));
@@ -92,7 +92,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         { """{"batch_id":"b","events":[{"user_id":"u","session_id":"s","client_ts":1,"event_id":"e"},{"user_id":"u'--","session_id":"s","client_ts":1,"event_id":"e"}]}""", "events[1].user_id may hold only" },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(BadBatches))]
     public async Task A_bad_batch_is_a_400_that_names_the_fault_and_stores_nothing(string body, string expected)
     {
@@ -103,7 +103,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Empty(fx.Backend.Store.DesignEventsOf("u"));
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("text/plain", 415)]
     [InlineData("application/x-www-form-urlencoded", 415)]
     [InlineData(null, 415)]
@@ -119,7 +119,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Equal(status, (int)response.StatusCode);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_key_given_twice_is_a_400_and_stores_nothing()
     {
         var body = Batch("b-dup", "u-dup", "s1").Replace("\"batch_id\":", "\"batch_id\":\"b-other\",\"batch_id\":");
@@ -131,7 +131,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Empty(fx.Backend.Store.DesignEventsOf("u-dup"));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_body_that_is_not_utf8_is_a_400()
     {
         var content = new ByteArrayContent([.. "{\"batch_id\":\""u8, 0xFF, 0xFE, .. "\",\"events\":[]}"u8]);
@@ -143,7 +143,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Equal("body is not UTF-8", (await Http.ReadJson(response)).GetProperty("error").GetString());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(true)]
     [InlineData(false)]
     public async Task An_oversized_body_is_a_413_with_or_without_a_declared_length(bool declareLength)
@@ -162,7 +162,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Empty(fx.Backend.Store.DesignEventsOf("u-big"));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task The_variant_of_a_user_is_sticky()
     {
         var answers = new List<string>();
@@ -178,7 +178,7 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Contains(answers[0], new[] { "def", "test_1", "test_2", "test_3" });
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("analytics/v1/config")]
     [InlineData("analytics/v1/config?user_id=")]
     [InlineData("analytics/v1/config?user_id=a%20b")]

@@ -2,7 +2,7 @@ namespace Mowlark.Server.Tests;
 
 public class AttributionTests(BackendFixture fx) : IClassFixture<BackendFixture>
 {
-    [Fact]
+    [StorageFact]
     public async Task A_start_event_and_a_purchase_are_stored_with_their_fields()
     {
         await fx.Client.PostJson("attribution/v1/events",
@@ -22,7 +22,7 @@ public class AttributionTests(BackendFixture fx) : IClassFixture<BackendFixture>
             stored[1].Transaction);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_resent_event_gets_the_same_answer_and_is_stored_once()
     {
         const string body = """{"event_id":"e-again","user_id":"u-again","name":"start_1","client_ts":5}""";
@@ -34,7 +34,7 @@ public class AttributionTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Single(fx.Backend.Store.AttributionEventsOf("u-again"));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task An_event_id_reused_for_another_event_is_a_409()
     {
         await fx.Client.PostJson("attribution/v1/events", """{"event_id":"e-dup","user_id":"u-dup","name":"start_1","client_ts":5}""");
@@ -45,7 +45,7 @@ public class AttributionTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Equal("start_1", Assert.Single(fx.Backend.Store.AttributionEventsOf("u-dup")).Name);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("""{"user_id":"u","name":"start_1","client_ts":5}""", "event_id is missing")]
     [InlineData("""{"event_id":"e/1","user_id":"u","name":"start_1","client_ts":5}""", "event_id may hold only")]
     [InlineData("""{"event_id":"e","user_id":"u","client_ts":5}""", "name is missing")]

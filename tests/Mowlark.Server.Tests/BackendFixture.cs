@@ -14,14 +14,15 @@ public sealed class BackendFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Backend = await BackendHost.StartAsync(new BackendOptions { MaxBatchEvents = MaxBatchEvents, RandomSeed = 7 });
+        if (TestStorage.SkipReason is not null) return;
+        Backend = await BackendHost.StartAsync(new BackendOptions { MaxBatchEvents = MaxBatchEvents, RandomSeed = 7 }.WithTestStorage());
         Client = new HttpClient { BaseAddress = Backend.BaseAddress };
     }
 
     public async Task DisposeAsync()
     {
-        Client.Dispose();
-        await Backend.DisposeAsync();
+        Client?.Dispose();
+        if (Backend is not null) await Backend.DisposeAsync();
     }
 }
 

@@ -7,7 +7,7 @@ namespace Mowlark.Server.Tests;
 
 public class DocumentEndpointTests(BackendFixture fx) : IClassFixture<BackendFixture>
 {
-    [Theory]
+    [StorageTheory]
     [InlineData("def")]
     [InlineData("test_1")]
     [InlineData("test_2")]
@@ -26,7 +26,7 @@ public class DocumentEndpointTests(BackendFixture fx) : IClassFixture<BackendFix
         Assert.Equal(JsonValueKind.Object, doc.RootElement.GetProperty("dataPac_Day").ValueKind);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("/mowlark/data_v10_mowlark_test_4.json")]
     [InlineData("/mowlark/data_v10_mowlark_DEF.json")]
     [InlineData("/mowlark/data_v10_mowlark_.json")]
@@ -55,7 +55,7 @@ public class DocumentEndpointTests(BackendFixture fx) : IClassFixture<BackendFix
         Assert.DoesNotContain("\"Url\"", body);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_nul_byte_in_the_path_is_refused_by_the_server_before_any_lookup()
     {
         var (status, _, body) = await Http.RawGet(fx.Backend.BaseAddress, "/mowlark/data_v10_mowlark_def.json%00");
@@ -64,12 +64,12 @@ public class DocumentEndpointTests(BackendFixture fx) : IClassFixture<BackendFix
         Assert.DoesNotContain("dataPac_Day", body);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_content_folder_without_the_documents_is_logged_and_answers_404_not_500()
     {
         var empty = Directory.CreateTempSubdirectory("mowlark-empty-").FullName;
         var log = new ListLoggerProvider();
-        await using var backend = await BackendHost.StartAsync(new BackendOptions { ContentPath = empty, LoggerProvider = log });
+        await using var backend = await BackendHost.StartAsync(new BackendOptions { ContentPath = empty, LoggerProvider = log }.WithTestStorage());
         Assert.Equal(4, log.Lines.Count(l => l.Contains("parameter document missing")));
         using var client = new HttpClient { BaseAddress = backend.BaseAddress };
 

@@ -6,7 +6,7 @@ public class GroupCommitTests
 {
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
-    [Fact]
+    [StorageFact]
     public async Task Writes_that_arrive_during_a_commit_share_the_next_one_and_each_waits_for_its_own()
     {
         using var firstCommitMayEnd = new ManualResetEventSlim();
@@ -40,7 +40,7 @@ public class GroupCommitTests
         Assert.Equal(2, queue.GroupsCommitted);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_failing_group_is_retried_write_by_write_so_only_the_bad_write_fails()
     {
         using var gate = new ManualResetEventSlim();
@@ -61,7 +61,7 @@ public class GroupCommitTests
         Assert.Equal(StoreOutcome.Stored, await group[2].WaitAsync(Wait));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_stopped_queue_commits_what_it_holds_and_refuses_new_writes()
     {
         var stored = new List<string>();
@@ -79,10 +79,10 @@ public class GroupCommitTests
         await Assert.ThrowsAsync<ObjectDisposedException>(() => queue.StoreAsync("late"));
     }
 
-    [Fact]
+    [StorageFact]
     public void One_transaction_of_batches_tells_a_repeat_from_a_conflict_within_the_group()
     {
-        using var store = new BackendStore(null);
+        using var store = new BackendStore(TestStorage.NewProvider());
         DesignEvent Event(string id) => new("u-group", "s1", 1766440000000, id, null, null);
         var outcomes = store.StoreBatches([
             new AnalyticsBatch("g1", "h1", [Event("a"), Event("b")]),

@@ -5,11 +5,11 @@ namespace Mowlark.Server.Tests;
 
 public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
 {
-    [Fact]
+    [StorageFact]
     public async Task The_embedded_host_takes_a_free_loopback_port_and_frees_it_on_dispose()
     {
-        var a = await BackendHost.StartAsync(new BackendOptions());
-        await using var b = await BackendHost.StartAsync(new BackendOptions());
+        var a = await BackendHost.StartAsync(new BackendOptions().WithTestStorage());
+        await using var b = await BackendHost.StartAsync(new BackendOptions().WithTestStorage());
 
         var uri = new Uri(a.BaseUrl);
         Assert.Equal("127.0.0.1", uri.Host);
@@ -24,7 +24,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
         await Assert.ThrowsAnyAsync<SocketException>(() => tcp.ConnectAsync(IPAddress.Loopback, uri.Port));
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("GET", "/nowhere")]
     [InlineData("GET", "/api/unknown/route")]
     [InlineData("POST", "/health")]
@@ -39,7 +39,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.False(string.IsNullOrEmpty((await Http.ReadJson(response)).GetProperty("error").GetString()));
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("rule/", "Terms of Use")]
     [InlineData("rule", "Terms of Use")]
     [InlineData("privacy/", "Privacy Policy")]
@@ -55,7 +55,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Contains("default-src 'none'", response.Headers.GetValues("Content-Security-Policy").Single());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task The_privacy_policy_names_what_the_game_sends()
     {
         var html = await fx.Client.GetStringAsync("privacy/");
@@ -66,7 +66,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Contains("No personal data beyond the random installation id", html);
     }
 
-    [Fact]
+    [StorageFact]
     public void Standalone_settings_layer_appsettings_then_environment_then_command_line()
     {
         var dir = Directory.CreateTempSubdirectory("mowlark-settings-").FullName;
@@ -91,7 +91,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
         }
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(new[] { "--urls", "http://127.0.0.1:7001" }, null, "http://127.0.0.1:7001")]
     [InlineData(new[] { "--urls=http://127.0.0.1:7002;http://localhost:7003" }, null, "http://127.0.0.1:7002;http://localhost:7003")]
     [InlineData(new string[0], "http://127.0.0.1:7004", "http://127.0.0.1:7004")]
@@ -113,7 +113,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
         }
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("--bogus", "1")]
     [InlineData("--urls")]
     [InlineData("stray")]
@@ -121,7 +121,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
     public void Unknown_switches_and_bad_values_are_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => BackendOptions.FromConfiguration(args, Directory.CreateTempSubdirectory("mowlark-bad-").FullName).Validate());
 
-    [Fact]
+    [StorageFact]
     public async Task A_taken_port_ends_the_server_with_one_line_and_status_1()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
@@ -147,7 +147,7 @@ public class HostTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.DoesNotContain("   at ", output + err);
     }
 
-    [Fact]
+    [StorageFact]
     public void Standalone_defaults_listen_on_loopback_port_5080()
     {
         var o = BackendOptions.FromConfiguration([], Directory.CreateTempSubdirectory("mowlark-none-").FullName);

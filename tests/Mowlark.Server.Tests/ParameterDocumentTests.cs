@@ -55,7 +55,7 @@ public class ParameterDocumentTests
 
     private static Doc Load(string name) => new(JsonDocument.Parse(Text(name)).RootElement.Clone());
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(AllNames))]
     public void Every_pack_has_its_rows_and_every_key_as_a_string(string name)
     {
@@ -80,7 +80,7 @@ public class ParameterDocumentTests
             Assert.True(int.TryParse(doc.Root.GetProperty(key).GetString(), out _), key);
     }
 
-    [Fact]
+    [StorageFact]
     public void The_shipped_documents_are_what_the_generator_makes()
     {
         var generated = ContentGenerator.GenerateAll();
@@ -90,7 +90,7 @@ public class ParameterDocumentTests
                 $"{name} is stale: run dotnet run --project tools/Mowlark.ContentGen");
     }
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(AllNames))]
     public void Day_cells_have_their_list_lengths_and_sane_values(string name)
     {
@@ -130,7 +130,7 @@ public class ParameterDocumentTests
         }
     }
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(AllNames))]
     public void Keeping_one_upgrade_a_day_never_leaves_a_day_stuck(string name)
     {
@@ -155,7 +155,7 @@ public class ParameterDocumentTests
             "day 1 must pay its first power level with energy");
     }
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(AllNames))]
     public void Ladders_grow_and_their_last_rows_stay_unbuyable(string name)
     {
@@ -178,7 +178,7 @@ public class ParameterDocumentTests
         Assert.Equal(14, Enumerable.Range(0, 32).Sum(r => doc.Player(r, "CapacityStarPoint")));
     }
 
-    [Fact]
+    [StorageFact]
     public void Pets_and_skins_follow_the_plan()
     {
         var doc = Load("def");
@@ -202,7 +202,7 @@ public class ParameterDocumentTests
         { "test_3", ["dataPac_Day.ClearRemoveGrass", "dataPac_Day.RemoveGrass1", "dataPac_Day.RemoveGrass2"] },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(VariantDifferences))]
     public void A_test_variant_differs_from_def_only_where_it_says(string name, string[] expected)
     {

@@ -51,6 +51,8 @@ public sealed class StoreApiRig : IAsyncDisposable
     public StoreReceipts Store { get; } = StoreReceipts.FromPem(StoreKey.Value, null);
     public StoreReceipts Forger { get; } = StoreReceipts.FromPem(OtherKey.Value, null);
     string? databaseDir;
+    // Both instances of a two-backend rig share one database.
+    readonly string sharedName = Guid.NewGuid().ToString("N");
 
     public static async Task<StoreApiRig> StartAsync(bool twoBackends = false, bool withCredentials = true)
     {
@@ -66,14 +68,14 @@ public sealed class StoreApiRig : IAsyncDisposable
         return rig;
     }
 
-    BackendOptions Options(bool withCredentials) => new()
+    BackendOptions Options(bool withCredentials) => new BackendOptions
     {
         DatabasePath = databaseDir is null ? null : Path.Combine(databaseDir, "backend.db"),
         StoreApi = withCredentials ? new StoreApiOptions { AppKey = AppKey, AppSecret = AppSecret } : new StoreApiOptions(),
         Store = new StoreKeySettings { PublicKeyPem = Store.PublicKeyPem },
         StoreApiClock = Clock,
         LoggerProvider = Logs,
-    };
+    }.WithTestStorage(sharedName);
 
     public Task<(int Status, JsonElement Body)> Post(string path, params (string Key, string Value)[] fields) => Post(Client, path, fields);
 
@@ -137,7 +139,7 @@ public sealed class StoreApiRig : IAsyncDisposable
 
 public class StoreApiTests
 {
-    [Fact]
+    [StorageFact]
     public async Task Start_up_conversation_and_a_verified_purchase()
     {
         await using var rig = await StoreApiRig.StartAsync();
@@ -159,7 +161,7 @@ public class StoreApiTests
         Assert.Equal(105, (await rig.UserInfo(user)).GetProperty("paid_coin").GetInt32());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_replayed_token_is_refused_and_credits_nothing()
     {
         await using var rig = await StoreApiRig.StartAsync();
@@ -196,7 +198,7 @@ public class StoreApiTests
         return System.Buffers.Text.Base64Url.EncodeToString(Encoding.UTF8.GetBytes(forged)) + "." + parts[1];
     }
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(BadPurchases))]
     public async Task Purchases_that_do_not_verify_are_refused(string what, Func<StoreApiRig, string> token, int itemId, int code)
     {
@@ -208,7 +210,7 @@ public class StoreApiTests
         Assert.Equal(0, (await rig.UserInfo(user)).GetProperty("paid_coin").GetInt32());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task Fifty_concurrent_verifications_of_one_token_credit_it_once(bool twoBackends)
@@ -240,7 +242,7 @@ public class StoreApiTests
         { "action without anything", "/api/mission/action", [], 11 },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(MalformedForms))]
     public async Task Malformed_forms_are_answered_with_the_endpoint_error_code(string what, string path, (string, string)[] fields, int code)
     {
@@ -250,7 +252,7 @@ public class StoreApiTests
         Assert.True(body.TryGetProperty("message", out _), what);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Purchase_fields_are_checked_once_the_user_is_known()
     {
         await using var rig = await StoreApiRig.StartAsync();
@@ -262,7 +264,7 @@ public class StoreApiTests
         Assert.Equal(21, StoreApiRig.Code((await rig.Post("/api/purchase/ios", [.. user, ("purchase_item_id", "1"), ("purchase_token", "t")])).Body));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Bodies_that_are_not_forms_get_a_4xx()
     {
         await using var rig = await StoreApiRig.StartAsync();
@@ -275,7 +277,7 @@ public class StoreApiTests
         Assert.InRange((int)broken.StatusCode, 200, 499);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Without_app_credentials_nobody_gets_an_app_token()
     {
         await using var rig = await StoreApiRig.StartAsync(withCredentials: false);
@@ -285,7 +287,7 @@ public class StoreApiTests
         Assert.Equal(11, StoreApiRig.Code(body));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Tokens_and_secrets_never_reach_the_log()
     {
         await using var rig = await StoreApiRig.StartAsync();
@@ -302,7 +304,7 @@ public class StoreApiTests
             Assert.DoesNotContain(secret, log);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Coins_are_spent_free_first_and_never_below_zero()
     {
         await using var rig = await StoreApiRig.StartAsync();
@@ -324,7 +326,7 @@ public class StoreApiTests
         Assert.Equal(2, (await rig.Post("/api/coin/history/add", user[0], user[1])).Body.GetProperty("data").GetArrayLength());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Mission_life_cycle_and_its_error_codes()
     {
         await using var rig = await StoreApiRig.StartAsync();
@@ -356,7 +358,7 @@ public class StoreApiTests
         Assert.Equal(3, (await rig.Post("/api/mission/history", user)).Body.GetProperty("data").GetArrayLength());
     }
 
-    [Fact]
+    [StorageFact]
     public void Credentials_and_items_come_from_the_settings()
     {
         var o = BackendOptions.FromConfiguration(["--Korvex:AppKey", "k1", "--Korvex:AppSecret", "s1",
@@ -370,7 +372,7 @@ public class StoreApiTests
         Assert.Throws<ArgumentException>(half.Validate);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Paid_coins_lapse_and_app_tokens_expire()
     {
         await using var rig = await StoreApiRig.StartAsync();

@@ -25,7 +25,7 @@ public sealed class StoreReceiptsTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Fact]
+    [StorageFact]
     public void Issued_receipt_has_the_agreed_shape_and_checks_out_with_the_public_key_alone()
     {
         using var store = StoreReceipts.FromPem(KeyA.Value.Private, null);
@@ -81,7 +81,7 @@ public sealed class StoreReceiptsTests : IDisposable
         };
     }
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(BadTransactions))]
     public void Forged_or_broken_transaction_ids_are_refused(string transactionId, ReceiptStatus expected)
     {
@@ -91,7 +91,7 @@ public sealed class StoreReceiptsTests : IDisposable
         Assert.Null(check.Purchase);
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("not json")]
     [InlineData("[]")]
     [InlineData("""{"Store":"DesktopStore","TransactionID":"x"}""")]
@@ -110,7 +110,7 @@ public sealed class StoreReceiptsTests : IDisposable
         Assert.Equal(ReceiptStatus.Malformed, store.CheckReceipt(receipt).Status);
     }
 
-    [Fact]
+    [StorageFact]
     public void Receipt_whose_transaction_id_names_another_purchase_is_refused()
     {
         using var store = StoreReceipts.FromPem(KeyA.Value.Private, null);
@@ -122,7 +122,7 @@ public sealed class StoreReceiptsTests : IDisposable
         Assert.Equal(ReceiptStatus.BadSignature, store.CheckReceipt(edited).Status);
     }
 
-    [Fact]
+    [StorageFact]
     public void Bad_key_settings_fail_at_start_and_no_key_refuses_everything()
     {
         Assert.Throws<ArgumentException>(() => StoreReceipts.FromPem("-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----", null));
@@ -139,7 +139,7 @@ public sealed class StoreReceiptsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "absent.pem")));
     }
 
-    [Fact]
+    [StorageFact]
     public void Development_key_file_is_made_once_owner_only_and_shared_by_everyone_opening_it()
     {
         var path = Path.Combine(dir, "data", StoreReceipts.KeyFileName);
@@ -176,7 +176,7 @@ public sealed class StoreReceiptsTests : IDisposable
         }
     }
 
-    [Fact]
+    [StorageFact]
     public void Concurrent_checks_on_one_instance_all_agree()
     {
         using var store = StoreReceipts.FromPem(KeyA.Value.Private, null);

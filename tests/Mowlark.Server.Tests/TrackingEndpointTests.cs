@@ -5,9 +5,9 @@ namespace Mowlark.Server.Tests;
 public sealed class TrackingEndpointTests
 {
     static async Task<RunningBackend> Start(TrackingOptions tracking) =>
-        await BackendHost.StartAsync(new BackendOptions { Tracking = tracking });
+        await BackendHost.StartAsync(new BackendOptions { Tracking = tracking }.WithTestStorage());
 
-    [Theory]
+    [StorageTheory]
     [InlineData("/apps/tracking/?nocache=17", "", "")]
     [InlineData("/apps/tracking/?nocache=17&debug_area=FR", "FR", "May %D_NAME% track?")]
     [InlineData("/apps/tracking/?debug_area=de", "DE", "May %D_NAME% track?")]
@@ -28,7 +28,7 @@ public sealed class TrackingEndpointTests
             Assert.Equal("", body.GetProperty(member).GetString());
     }
 
-    [Fact]
+    [StorageFact]
     public async Task The_default_country_and_a_configured_proxy_header_decide_without_a_debug_area()
     {
         await using var backend = await Start(new TrackingOptions { DefaultCountry = "IT", CountryHeader = "CF-IPCountry", DialogRegions = ["IT", "JP"] });
@@ -45,7 +45,7 @@ public sealed class TrackingEndpointTests
         Assert.Equal("", proxied.GetProperty("message").GetString());
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("/apps/tracking/?debug_area=FRA")]
     [InlineData("/apps/tracking/?debug_area=F1")]
     [InlineData("/apps/tracking/?debug_area=")]
@@ -58,7 +58,7 @@ public sealed class TrackingEndpointTests
         Assert.Contains("debug_area", (await Http.ReadJson(response)).GetProperty("error").GetString());
     }
 
-    [Fact]
+    [StorageFact]
     public void Settings_come_from_the_configuration_and_bad_regions_fail_at_start()
     {
         var dir = Directory.CreateTempSubdirectory("mowlark-tracking-").FullName;

@@ -10,7 +10,7 @@ public class VariantWeightTests
 
     private static async Task<List<string>> Draw(Dictionary<string, double> weights, int users, int? seed = null)
     {
-        await using var backend = await BackendHost.StartAsync(new BackendOptions { VariantWeights = weights, RandomSeed = seed });
+        await using var backend = await BackendHost.StartAsync(new BackendOptions { VariantWeights = weights, RandomSeed = seed }.WithTestStorage());
         using var client = new HttpClient { BaseAddress = backend.BaseAddress };
         var names = new List<string>();
         for (var i = 0; i < users; i++)
@@ -18,7 +18,7 @@ public class VariantWeightTests
         return names;
     }
 
-    [Theory]
+    [StorageTheory]
     [InlineData("def")]
     [InlineData("test_1")]
     [InlineData("test_3")]
@@ -32,7 +32,7 @@ public class VariantWeightTests
         Assert.All(names, n => Assert.Equal(only, n));
     }
 
-    [Fact]
+    [StorageFact]
     public async Task Weights_split_new_users_in_proportion()
     {
         var names = await Draw(new() { ["def"] = 3, ["test_2"] = 1 }, 400, seed: 11);
@@ -42,15 +42,15 @@ public class VariantWeightTests
         Assert.InRange(def, 260, 340);
     }
 
-    [Fact]
+    [StorageFact]
     public async Task A_user_keeps_the_stored_variant_when_the_weights_change()
     {
         var db = Path.Combine(Directory.CreateTempSubdirectory("mowlark-db-").FullName, "server.db");
-        await using (var first = await BackendHost.StartAsync(new BackendOptions { DatabasePath = db, VariantWeights = new() { ["test_1"] = 1 } }))
+        await using (var first = await BackendHost.StartAsync(new BackendOptions { DatabasePath = db, VariantWeights = new() { ["test_1"] = 1 } }.WithTestStorage(db)))
         using (var client = new HttpClient { BaseAddress = first.BaseAddress })
             Assert.Equal("test_1", await ConfigOf(client, "old-user"));
 
-        await using var second = await BackendHost.StartAsync(new BackendOptions { DatabasePath = db, VariantWeights = new() { ["test_3"] = 1 } });
+        await using var second = await BackendHost.StartAsync(new BackendOptions { DatabasePath = db, VariantWeights = new() { ["test_3"] = 1 } }.WithTestStorage(db));
         using var client2 = new HttpClient { BaseAddress = second.BaseAddress };
 
         Assert.Equal("test_1", await ConfigOf(client2, "old-user"));
@@ -66,7 +66,7 @@ public class VariantWeightTests
         new Dictionary<string, double> { [""] = 1 },
     };
 
-    [Theory]
+    [StorageTheory]
     [MemberData(nameof(BadWeights))]
     public async Task Unusable_weights_stop_the_start(Dictionary<string, double> weights)
     {

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Mowlark.Server.Storage;
 
@@ -23,114 +23,50 @@ public enum StoreOutcome
 }
 
 /// <summary>
-/// The backend's SQLite data. Every statement is parameterised; a connection is opened per
-/// call (pooled by the provider). An in-memory database is kept alive by one held connection.
+/// The backend's analytics, remote-configuration and attribution data, on whichever database the provider
+/// opens. Every statement is parameterised. Duplicates are refused by primary keys inside the writing
+/// transaction, never by a lock of this process, so instances sharing one database keep every guarantee.
 /// </summary>
 public sealed class BackendStore : IDisposable
 {
-    private readonly string _connectionString;
-    private readonly SqliteConnection? _keepAlive;
-
-    public BackendStore(string? databasePath)
+    public BackendStore(string? databasePath) : this(new SqliteStorage(databasePath))
     {
-        if (string.IsNullOrWhiteSpace(databasePath))
-        {
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = "mowlark-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-            }.ToString();
-            _keepAlive = new SqliteConnection(_connectionString);
-            _keepAlive.Open();
-        }
-        else
-        {
-            var full = Path.GetFullPath(databasePath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = full,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                DefaultTimeout = 10,
-            }.ToString();
-        }
-        CreateSchema();
     }
 
-    private void CreateSchema()
+    /// <summary>Takes ownership of <paramref name="provider"/> and brings its schema up to date.</summary>
+    public BackendStore(IStorageProvider provider)
     {
-        using var c = Open();
-        if (_keepAlive is null)
-            Execute(c, "PRAGMA journal_mode=WAL;");
-        Execute(c, """
-            CREATE TABLE IF NOT EXISTS analytics_batch (
-                batch_id     TEXT PRIMARY KEY,
-                content_hash TEXT NOT NULL,
-                event_count  INTEGER NOT NULL,
-                received_at  INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS design_event (
-                id          INTEGER PRIMARY KEY AUTOINCREMENT,
-                batch_id    TEXT NOT NULL REFERENCES analytics_batch(batch_id),
-                seq         INTEGER NOT NULL,
-                user_id     TEXT NOT NULL,
-                session_id  TEXT NOT NULL,
-                client_ts   INTEGER NOT NULL,
-                event_id    TEXT NOT NULL,
-                value       REAL NULL,
-                custom_01   TEXT NULL,
-                received_at INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS design_event_user ON design_event(user_id);
-            CREATE TABLE IF NOT EXISTS user_config (
-                user_id     TEXT PRIMARY KEY,
-                config_name TEXT NOT NULL,
-                assigned_at INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS attribution_event (
-                event_id     TEXT PRIMARY KEY,
-                content_hash TEXT NOT NULL,
-                user_id      TEXT NOT NULL,
-                name         TEXT NOT NULL,
-                client_ts    INTEGER NOT NULL,
-                product_id   TEXT NULL,
-                currency     TEXT NULL,
-                quantity     INTEGER NULL,
-                price        REAL NULL,
-                receipt      TEXT NULL,
-                signature    TEXT NULL,
-                received_at  INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS attribution_event_user ON attribution_event(user_id);
-            """);
+        Provider = provider;
+        try
+        {
+            provider.Migrate();
+        }
+        catch
+        {
+            provider.Dispose();
+            throw;
+        }
     }
+
+    public IStorageProvider Provider { get; }
 
     /// <summary>A new open connection to the backend's database, for the other data sets that share it.</summary>
-    public SqliteConnection OpenConnection() => Open();
-
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        return c;
-    }
-
-    private static void Execute(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public DbConnection OpenConnection() => Provider.Open();
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
+    /// <summary>False when the database does not answer (a PostgreSQL server down or out of reach).</summary>
     public bool IsHealthy()
     {
-        using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT 1;";
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 1;
+        try
+        {
+            using var c = Provider.Open();
+            return Sql.Long(Sql.Scalar(c, null, "SELECT 1;")) == 1;
+        }
+        catch (DbException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
@@ -148,104 +84,80 @@ public sealed class BackendStore : IDisposable
     {
         var outcomes = new StoreOutcome[batches.Count];
         if (batches.Count == 0) return outcomes;
-        using var c = Open();
-        using var tx = c.BeginTransaction(deferred: false);
+        using var c = Provider.Open();
+        using var tx = Provider.BeginWrite(c);
         var now = Now();
-        using var claim = c.CreateCommand();
-        claim.Transaction = tx;
-        claim.CommandText = """
-            INSERT OR IGNORE INTO analytics_batch (batch_id, content_hash, event_count, received_at)
-            VALUES ($batch, $hash, $count, $now);
-            """;
-        var cBatch = claim.Parameters.Add("$batch", SqliteType.Text);
-        var cHash = claim.Parameters.Add("$hash", SqliteType.Text);
-        var cCount = claim.Parameters.Add("$count", SqliteType.Integer);
-        claim.Parameters.AddWithValue("$now", now);
-
-        using var insert = c.CreateCommand();
-        insert.Transaction = tx;
-        insert.CommandText = """
-            INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at)
-            VALUES ($batch, $seq, $user, $session, $ts, $event, $value, $custom, $now);
-            """;
-        var pBatch = insert.Parameters.Add("$batch", SqliteType.Text);
-        var pSeq = insert.Parameters.Add("$seq", SqliteType.Integer);
-        var pUser = insert.Parameters.Add("$user", SqliteType.Text);
-        var pSession = insert.Parameters.Add("$session", SqliteType.Text);
-        var pTs = insert.Parameters.Add("$ts", SqliteType.Integer);
-        var pEvent = insert.Parameters.Add("$event", SqliteType.Text);
-        var pValue = insert.Parameters.Add("$value", SqliteType.Real);
-        var pCustom = insert.Parameters.Add("$custom", SqliteType.Text);
-        insert.Parameters.AddWithValue("$now", now);
-
-        for (var b = 0; b < batches.Count; b++)
+        using var claim = Sql.Command(c, tx, """
+            INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at)
+            VALUES (@batch, @hash, @count, @now) ON CONFLICT DO NOTHING;
+            """, ("@batch", ""), ("@hash", ""), ("@count", 0), ("@now", now));
+        // Claimed in id order, so two instances storing overlapping lists cannot wait on each other in a cycle.
+        foreach (var b in Enumerable.Range(0, batches.Count).OrderBy(i => batches[i].BatchId, StringComparer.Ordinal))
         {
             var batch = batches[b];
-            cBatch.Value = batch.BatchId;
-            cHash.Value = batch.ContentHash;
-            cCount.Value = batch.Events.Count;
+            claim.Parameters[0].Value = batch.BatchId;
+            claim.Parameters[1].Value = batch.ContentHash;
+            claim.Parameters[2].Value = batch.Events.Count;
             if (claim.ExecuteNonQuery() == 0)
             {
-                outcomes[b] = StoredHash(c, tx, "SELECT content_hash FROM analytics_batch WHERE batch_id = $id;", batch.BatchId) == batch.ContentHash
-                    ? StoreOutcome.AlreadyStored
-                    : StoreOutcome.Conflict;
+                // Known already, from an earlier request or another instance that committed first.
+                outcomes[b] = Sql.Scalar(c, tx, "SELECT content_hash FROM analytics_batch WHERE batch_id = @id;", ("@id", batch.BatchId))
+                    as string == batch.ContentHash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
                 continue;
             }
-            pBatch.Value = batch.BatchId;
-            for (var i = 0; i < batch.Events.Count; i++)
-            {
-                var e = batch.Events[i];
-                pSeq.Value = i;
-                pUser.Value = e.UserId;
-                pSession.Value = e.SessionId;
-                pTs.Value = e.ClientTs;
-                pEvent.Value = e.EventId;
-                pValue.Value = e.Value.HasValue ? e.Value.Value : DBNull.Value;
-                pCustom.Value = (object?)e.Custom01 ?? DBNull.Value;
-                insert.ExecuteNonQuery();
-            }
+            InsertEvents(c, tx, batch, now);
             outcomes[b] = StoreOutcome.Stored;
         }
         tx.Commit();
         return outcomes;
     }
 
-    private static string? StoredHash(SqliteConnection c, SqliteTransaction? tx, string sql, string id)
+    // Rows per INSERT: one round trip carries many events, and the parameters stay far below either engine's limit.
+    const int EventsPerStatement = 100;
+
+    static void InsertEvents(DbConnection c, DbTransaction tx, AnalyticsBatch batch, long now)
     {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$id", id);
-        return cmd.ExecuteScalar() as string;
+        for (var start = 0; start < batch.Events.Count; start += EventsPerStatement)
+        {
+            var count = Math.Min(EventsPerStatement, batch.Events.Count - start);
+            var sql = new System.Text.StringBuilder(
+                "INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES ");
+            var args = new List<(string, object?)>(count * 7 + 2) { ("@batch", batch.BatchId), ("@now", now) };
+            for (var k = 0; k < count; k++)
+            {
+                var i = start + k;
+                var e = batch.Events[i];
+                if (k > 0) sql.Append(',');
+                sql.Append(System.Globalization.CultureInfo.InvariantCulture,
+                    $"(@batch, @s{k}, @u{k}, @se{k}, @t{k}, @e{k}, @v{k}, @c{k}, @now)");
+                args.Add(($"@s{k}", i));
+                args.Add(($"@u{k}", e.UserId));
+                args.Add(($"@se{k}", e.SessionId));
+                args.Add(($"@t{k}", e.ClientTs));
+                args.Add(($"@e{k}", e.EventId));
+                args.Add(($"@v{k}", e.Value));
+                args.Add(($"@c{k}", e.Custom01));
+            }
+            sql.Append(';');
+            Sql.Exec(c, tx, sql.ToString(), [.. args]);
+        }
     }
 
     /// <summary>The user's variant; the first call stores <paramref name="candidate"/> and later calls return it.</summary>
     public string GetOrAssignConfig(string userId, string candidate)
     {
-        using var c = Open();
-        using (var insert = c.CreateCommand())
-        {
-            insert.CommandText = """
-                INSERT OR IGNORE INTO user_config (user_id, config_name, assigned_at) VALUES ($user, $name, $now);
-                """;
-            insert.Parameters.AddWithValue("$user", userId);
-            insert.Parameters.AddWithValue("$name", candidate);
-            insert.Parameters.AddWithValue("$now", Now());
-            insert.ExecuteNonQuery();
-        }
-        using var select = c.CreateCommand();
-        select.CommandText = "SELECT config_name FROM user_config WHERE user_id = $user;";
-        select.Parameters.AddWithValue("$user", userId);
-        return (string)select.ExecuteScalar()!;
+        using var c = Provider.Open();
+        // Of two instances inserting at once, the second waits on the key and then reads the first one's name.
+        Sql.Exec(c, null, """
+            INSERT INTO user_config (user_id, config_name, assigned_at) VALUES (@user, @name, @now) ON CONFLICT DO NOTHING;
+            """, ("@user", userId), ("@name", candidate), ("@now", Now()));
+        return (string)Sql.Scalar(c, null, "SELECT config_name FROM user_config WHERE user_id = @user;", ("@user", userId))!;
     }
 
     public string? FindConfig(string userId)
     {
-        using var c = Open();
-        using var select = c.CreateCommand();
-        select.CommandText = "SELECT config_name FROM user_config WHERE user_id = $user;";
-        select.Parameters.AddWithValue("$user", userId);
-        return select.ExecuteScalar() as string;
+        using var c = Provider.Open();
+        return Sql.Scalar(c, null, "SELECT config_name FROM user_config WHERE user_id = @user;", ("@user", userId)) as string;
     }
 
     public StoreOutcome StoreAttribution(AttributionEvent e, string contentHash) => StoreAttributions([(e, contentHash)])[0];
@@ -255,44 +167,23 @@ public sealed class BackendStore : IDisposable
     {
         var outcomes = new StoreOutcome[events.Count];
         if (events.Count == 0) return outcomes;
-        using var c = Open();
-        using var tx = c.BeginTransaction(deferred: false);
-        using var insert = c.CreateCommand();
-        insert.Transaction = tx;
-        insert.CommandText = """
-            INSERT OR IGNORE INTO attribution_event
-                (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
-            VALUES ($id, $hash, $user, $name, $ts, $product, $currency, $quantity, $price, $receipt, $signature, $now);
-            """;
-        var pId = insert.Parameters.Add("$id", SqliteType.Text);
-        var pHash = insert.Parameters.Add("$hash", SqliteType.Text);
-        var pUser = insert.Parameters.Add("$user", SqliteType.Text);
-        var pName = insert.Parameters.Add("$name", SqliteType.Text);
-        var pTs = insert.Parameters.Add("$ts", SqliteType.Integer);
-        var pProduct = insert.Parameters.Add("$product", SqliteType.Text);
-        var pCurrency = insert.Parameters.Add("$currency", SqliteType.Text);
-        var pQuantity = insert.Parameters.Add("$quantity", SqliteType.Integer);
-        var pPrice = insert.Parameters.Add("$price", SqliteType.Real);
-        var pReceipt = insert.Parameters.Add("$receipt", SqliteType.Text);
-        var pSignature = insert.Parameters.Add("$signature", SqliteType.Text);
-        insert.Parameters.AddWithValue("$now", Now());
-        for (var i = 0; i < events.Count; i++)
+        using var c = Provider.Open();
+        using var tx = Provider.BeginWrite(c);
+        var now = Now();
+        foreach (var i in Enumerable.Range(0, events.Count).OrderBy(i => events[i].Event.EventId, StringComparer.Ordinal))
         {
             var (e, hash) = events[i];
             var t = e.Transaction;
-            pId.Value = e.EventId;
-            pHash.Value = hash;
-            pUser.Value = e.UserId;
-            pName.Value = e.Name;
-            pTs.Value = e.ClientTs;
-            pProduct.Value = (object?)t?.ProductId ?? DBNull.Value;
-            pCurrency.Value = (object?)t?.Currency ?? DBNull.Value;
-            pQuantity.Value = t is null ? DBNull.Value : t.Quantity;
-            pPrice.Value = t is null ? DBNull.Value : t.Price;
-            pReceipt.Value = (object?)t?.Receipt ?? DBNull.Value;
-            pSignature.Value = (object?)t?.Signature ?? DBNull.Value;
-            outcomes[i] = insert.ExecuteNonQuery() == 1 ? StoreOutcome.Stored
-                : StoredHash(c, tx, "SELECT content_hash FROM attribution_event WHERE event_id = $id;", e.EventId) == hash
+            var stored = Sql.Exec(c, tx, """
+                INSERT INTO attribution_event
+                    (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
+                VALUES (@id, @hash, @user, @name, @ts, @product, @currency, @quantity, @price, @receipt, @signature, @now)
+                ON CONFLICT DO NOTHING;
+                """, ("@id", e.EventId), ("@hash", hash), ("@user", e.UserId), ("@name", e.Name), ("@ts", e.ClientTs),
+                ("@product", t?.ProductId), ("@currency", t?.Currency), ("@quantity", t?.Quantity), ("@price", t?.Price),
+                ("@receipt", t?.Receipt), ("@signature", t?.Signature), ("@now", now));
+            outcomes[i] = stored == 1 ? StoreOutcome.Stored
+                : Sql.Scalar(c, tx, "SELECT content_hash FROM attribution_event WHERE event_id = @id;", ("@id", e.EventId)) as string == hash
                     ? StoreOutcome.AlreadyStored
                     : StoreOutcome.Conflict;
         }
@@ -303,13 +194,11 @@ public sealed class BackendStore : IDisposable
     /// <summary>Design events of a user in arrival order (for tests and inspection).</summary>
     public IReadOnlyList<DesignEvent> DesignEventsOf(string userId)
     {
-        using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using var c = Provider.Open();
+        using var cmd = Sql.Command(c, null, """
             SELECT user_id, session_id, client_ts, event_id, value, custom_01
-            FROM design_event WHERE user_id = $user ORDER BY id;
-            """;
-        cmd.Parameters.AddWithValue("$user", userId);
+            FROM design_event WHERE user_id = @user ORDER BY id;
+            """, ("@user", userId));
         using var r = cmd.ExecuteReader();
         var list = new List<DesignEvent>();
         while (r.Read())
@@ -321,13 +210,11 @@ public sealed class BackendStore : IDisposable
     /// <summary>Attribution events of a user in arrival order (for tests and inspection).</summary>
     public IReadOnlyList<AttributionEvent> AttributionEventsOf(string userId)
     {
-        using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
+        using var c = Provider.Open();
+        using var cmd = Sql.Command(c, null, $"""
             SELECT event_id, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature
-            FROM attribution_event WHERE user_id = $user ORDER BY received_at, rowid;
-            """;
-        cmd.Parameters.AddWithValue("$user", userId);
+            FROM attribution_event WHERE user_id = @user ORDER BY received_at, {Provider.InsertOrder};
+            """, ("@user", userId));
         using var r = cmd.ExecuteReader();
         var list = new List<AttributionEvent>();
         while (r.Read())
@@ -339,10 +226,5 @@ public sealed class BackendStore : IDisposable
         return list;
     }
 
-    public void Dispose()
-    {
-        _keepAlive?.Dispose();
-        if (_keepAlive is null)
-            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
-    }
+    public void Dispose() => Provider.Dispose();
 }

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Mowlark.Server.Storage;
 
 namespace Mowlark.Server.StoreApi;
@@ -28,8 +28,8 @@ public enum MissionOutcome { Ok, HistoryExists, InProgressExists, NotJoinable, H
 /// <summary>
 /// The store server's data in the backend's database: apps, app tokens, users, purchase items, verified
 /// purchases, coin history and missions. Tokens are kept only as SHA-256 hashes. Every change that checks
-/// and then writes runs in one immediate transaction, and a purchase token is a primary key, so a token is
-/// credited once however many requests carry it at the same time.
+/// and then writes runs in one write transaction that first locks the user's row (SQLite: the whole file), and a
+/// purchase token is a primary key, so a token is credited once however many requests or instances carry it at once.
 /// </summary>
 public sealed class StoreApiData
 {
@@ -41,7 +41,8 @@ public sealed class StoreApiData
     readonly TimeProvider clock;
     // Writers of this process queue here instead of in SQLite's busy handler, whose sleeps grow with every retry;
     // correctness still rests on the transactions and keys, so other processes sharing the file stay safe.
-    readonly SemaphoreSlim writeGate = new(1, 1);
+    // PostgreSQL takes writers side by side, so there the gate is not used.
+    readonly SemaphoreSlim? writeGate;
     readonly int paidCoinLifetimeDays;
 
     public StoreApiData(BackendStore store, StoreApiOptions options, TimeProvider? clock = null)
@@ -49,87 +50,18 @@ public sealed class StoreApiData
         this.store = store;
         this.clock = clock ?? TimeProvider.System;
         paidCoinLifetimeDays = options.PaidCoinLifetimeDays;
-        CreateSchema();
+        if (store.Provider.SingleWriter) writeGate = new SemaphoreSlim(1, 1);
     }
 
     long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    void CreateSchema()
-    {
-        using var c = store.OpenConnection();
-        Exec(c, null, """
-            CREATE TABLE IF NOT EXISTS korvex_app_token (
-                token_hash TEXT PRIMARY KEY,
-                app_id     TEXT NOT NULL,
-                expires_at INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS korvex_user (
-                user_id            TEXT PRIMARY KEY,
-                app_id             TEXT NOT NULL,
-                client_token_hash  TEXT NOT NULL UNIQUE,
-                paid_coin          INTEGER NOT NULL DEFAULT 0,
-                free_coin          INTEGER NOT NULL DEFAULT 0,
-                paid_expires_at    INTEGER NULL,
-                expired_paid_coin  INTEGER NOT NULL DEFAULT 0,
-                created_at         INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS korvex_purchase (
-                purchase_token TEXT PRIMARY KEY,
-                app_id         TEXT NOT NULL,
-                user_id        TEXT NOT NULL,
-                item_id        INTEGER NOT NULL,
-                product_id     TEXT NOT NULL,
-                order_id       TEXT NOT NULL,
-                paid_coin      INTEGER NOT NULL,
-                free_coin      INTEGER NOT NULL,
-                consumed       INTEGER NOT NULL,
-                verified_at    INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS korvex_coin_history (
-                id          INTEGER PRIMARY KEY AUTOINCREMENT,
-                app_id      TEXT NOT NULL,
-                user_id     TEXT NOT NULL,
-                kind        TEXT NOT NULL,
-                paid_coin   INTEGER NOT NULL,
-                free_coin   INTEGER NOT NULL,
-                description TEXT NOT NULL,
-                created_at  INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS korvex_coin_history_app ON korvex_coin_history(app_id, kind, id);
-            CREATE TABLE IF NOT EXISTS korvex_mission_history (
-                id            INTEGER PRIMARY KEY AUTOINCREMENT,
-                app_id        TEXT NOT NULL,
-                user_id       TEXT NOT NULL,
-                mission_id    INTEGER NOT NULL,
-                status        TEXT NOT NULL,
-                cycle_key     TEXT NOT NULL,
-                option_data   TEXT NOT NULL,
-                action_time   INTEGER NOT NULL,
-                complete_time INTEGER NULL,
-                updated_at    INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS korvex_mission_history_user ON korvex_mission_history(user_id, mission_id, id);
-            CREATE UNIQUE INDEX IF NOT EXISTS korvex_mission_one_open
-                ON korvex_mission_history(user_id, mission_id) WHERE status = 'occurrence';
-            """);
-    }
+    static int Exec(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args) =>
+        Sql.Exec(c, tx, sql, args);
 
-    static int Exec(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
-    {
-        using var cmd = Command(c, tx, sql, args);
-        return cmd.ExecuteNonQuery();
-    }
-
-    static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
+    static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args) =>
+        Sql.Command(c, tx, sql, args);
 
     // ---- apps
 
@@ -138,16 +70,16 @@ public sealed class StoreApiData
         using var gate = Gate();
         using var c = store.OpenConnection();
         var now = Now();
-        Exec(c, null, "DELETE FROM korvex_app_token WHERE expires_at < $now;", ("$now", now));
-        Exec(c, null, "INSERT INTO korvex_app_token (token_hash, app_id, expires_at) VALUES ($h, $app, $exp);",
-            ("$h", Hash(token)), ("$app", appId), ("$exp", now + (long)lifetime.TotalMilliseconds));
+        Exec(c, null, "DELETE FROM korvex_app_token WHERE expires_at < @now;", ("@now", now));
+        Exec(c, null, "INSERT INTO korvex_app_token (token_hash, app_id, expires_at) VALUES (@h, @app, @exp);",
+            ("@h", Hash(token)), ("@app", appId), ("@exp", now + (long)lifetime.TotalMilliseconds));
     }
 
     public bool IsAppTokenValid(string appId, string token)
     {
         using var c = store.OpenConnection();
-        using var cmd = Command(c, null, "SELECT app_id FROM korvex_app_token WHERE token_hash = $h AND expires_at >= $now;",
-            ("$h", Hash(token)), ("$now", Now()));
+        using var cmd = Command(c, null, "SELECT app_id FROM korvex_app_token WHERE token_hash = @h AND expires_at >= @now;",
+            ("@h", Hash(token)), ("@now", Now()));
         return cmd.ExecuteScalar() is string stored && stored == appId;
     }
 
@@ -157,8 +89,8 @@ public sealed class StoreApiData
     {
         using var gate = Gate();
         using var c = store.OpenConnection();
-        Exec(c, null, "INSERT INTO korvex_user (user_id, app_id, client_token_hash, created_at) VALUES ($u, $app, $h, $now);",
-            ("$u", userId), ("$app", appId), ("$h", Hash(clientToken)), ("$now", Now()));
+        Exec(c, null, "INSERT INTO korvex_user (user_id, app_id, client_token_hash, created_at) VALUES (@u, @app, @h, @now);",
+            ("@u", userId), ("@app", appId), ("@h", Hash(clientToken)), ("@now", Now()));
         return new StoreApiUser(userId, appId, new CoinBalance(0, 0, "", 0));
     }
 
@@ -170,7 +102,7 @@ public sealed class StoreApiData
         var user = LoadUser(c, null, hash, out bool lapsed);
         if (!lapsed) return user;
         using var gate = Gate();
-        using var tx = c.BeginTransaction(deferred: false);
+        using var tx = store.Provider.BeginWrite(c);
         user = LoadUser(c, tx, hash, out _);
         tx.Commit();
         return user;
@@ -179,29 +111,34 @@ public sealed class StoreApiData
     /// <summary>The write gate, held until the returned value is disposed.</summary>
     GateHold Gate()
     {
-        writeGate.Wait();
+        writeGate?.Wait();
         return new GateHold(writeGate);
     }
 
-    readonly struct GateHold(SemaphoreSlim gate) : IDisposable
+    readonly struct GateHold(SemaphoreSlim? gate) : IDisposable
     {
-        public void Dispose() => gate.Release();
+        public void Dispose() => gate?.Release();
+    }
+
+    /// <summary>Locks the user's row to the end of <paramref name="tx"/>, so checks and writes on the user run one at a time everywhere.</summary>
+    void LockUser(DbConnection c, DbTransaction tx, string userId)
+    {
+        if (store.Provider.ForUpdate.Length == 0) return;
+        Exec(c, tx, "SELECT user_id FROM korvex_user WHERE user_id = @u" + store.Provider.ForUpdate + ";", ("@u", userId));
     }
 
     /// <summary>
     /// Reads a user. Without a transaction it only reports (<paramref name="lapsed"/>) that paid coins have lapsed;
     /// inside one it moves them to the expired count.
     /// </summary>
-    StoreApiUser? LoadUser(SqliteConnection c, SqliteTransaction? tx, string tokenHash, out bool lapsed)
+    StoreApiUser? LoadUser(DbConnection c, DbTransaction? tx, string tokenHash, out bool lapsed)
     {
         lapsed = false;
         string userId, appId;
         int paid, free, expired;
         long? expiresAt;
-        using (var cmd = Command(c, tx, """
-            SELECT user_id, app_id, paid_coin, free_coin, paid_expires_at, expired_paid_coin
-            FROM korvex_user WHERE client_token_hash = $h;
-            """, ("$h", tokenHash)))
+        using (var cmd = Command(c, tx, "SELECT user_id, app_id, paid_coin, free_coin, paid_expires_at, expired_paid_coin "
+            + "FROM korvex_user WHERE client_token_hash = @h" + (tx is null ? "" : store.Provider.ForUpdate) + ";", ("@h", tokenHash)))
         using (var r = cmd.ExecuteReader())
         {
             if (!r.Read()) return null;
@@ -219,8 +156,8 @@ public sealed class StoreApiData
             expired = (int)Math.Min((long)expired + paid, int.MaxValue);
             paid = 0;
             expiresAt = null;
-            Exec(c, tx, "UPDATE korvex_user SET paid_coin = 0, paid_expires_at = NULL, expired_paid_coin = $e WHERE user_id = $u;",
-                ("$e", expired), ("$u", userId));
+            Exec(c, tx, "UPDATE korvex_user SET paid_coin = 0, paid_expires_at = NULL, expired_paid_coin = @e WHERE user_id = @u;",
+                ("@e", expired), ("@u", userId));
         }
         return new StoreApiUser(userId, appId, Balance(paid, free, expiresAt, expired));
     }
@@ -228,24 +165,25 @@ public sealed class StoreApiData
     static CoinBalance Balance(int paid, int free, long? expiresAt, int expired) =>
         new(paid, free, paid > 0 && expiresAt is { } e ? StoreApiClock.Text(e) : "", expired);
 
-    void SaveBalance(SqliteConnection c, SqliteTransaction tx, string userId, int paid, int free, long? expiresAt) =>
-        Exec(c, tx, "UPDATE korvex_user SET paid_coin = $p, free_coin = $f, paid_expires_at = $e WHERE user_id = $u;",
-            ("$p", paid), ("$f", free), ("$e", expiresAt), ("$u", userId));
+    void SaveBalance(DbConnection c, DbTransaction tx, string userId, int paid, int free, long? expiresAt) =>
+        Exec(c, tx, "UPDATE korvex_user SET paid_coin = @p, free_coin = @f, paid_expires_at = @e WHERE user_id = @u;",
+            ("@p", paid), ("@f", free), ("@e", expiresAt), ("@u", userId));
 
-    (int Paid, int Free, long? ExpiresAt, int Expired) RawBalance(SqliteConnection c, SqliteTransaction tx, string userId)
+    (int Paid, int Free, long? ExpiresAt, int Expired) RawBalance(DbConnection c, DbTransaction tx, string userId)
     {
-        using var cmd = Command(c, tx, "SELECT paid_coin, free_coin, paid_expires_at, expired_paid_coin FROM korvex_user WHERE user_id = $u;",
-            ("$u", userId));
+        using var cmd = Command(c, tx, "SELECT paid_coin, free_coin, paid_expires_at, expired_paid_coin FROM korvex_user WHERE user_id = @u"
+            + store.Provider.ForUpdate + ";",
+            ("@u", userId));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) throw new InvalidOperationException("user vanished inside its own transaction");
         return (r.GetInt32(0), r.GetInt32(1), r.IsDBNull(2) ? null : r.GetInt64(2), r.GetInt32(3));
     }
 
-    void AddHistory(SqliteConnection c, SqliteTransaction tx, string appId, string userId, string kind, int paid, int free, string description) =>
+    void AddHistory(DbConnection c, DbTransaction tx, string appId, string userId, string kind, int paid, int free, string description) =>
         Exec(c, tx, """
             INSERT INTO korvex_coin_history (app_id, user_id, kind, paid_coin, free_coin, description, created_at)
-            VALUES ($app, $u, $k, $p, $f, $d, $now);
-            """, ("$app", appId), ("$u", userId), ("$k", kind), ("$p", paid), ("$f", free), ("$d", description), ("$now", Now()));
+            VALUES (@app, @u, @k, @p, @f, @d, @now);
+            """, ("@app", appId), ("@u", userId), ("@k", kind), ("@p", paid), ("@f", free), ("@d", description), ("@now", Now()));
 
     static int AddCapped(int a, int b) => (int)Math.Min((long)a + b, int.MaxValue);
 
@@ -260,18 +198,18 @@ public sealed class StoreApiData
     {
         using var gate = Gate();
         using var c = store.OpenConnection();
-        using var tx = c.BeginTransaction(deferred: false);
+        using var tx = store.Provider.BeginWrite(c);
         var now = Now();
         int claimed = Exec(c, tx, """
-            INSERT OR IGNORE INTO korvex_purchase
+            INSERT INTO korvex_purchase
                 (purchase_token, app_id, user_id, item_id, product_id, order_id, paid_coin, free_coin, consumed, verified_at)
-            VALUES ($t, $app, $u, $item, $product, $order, $p, $f, $consumed, $now);
-            """, ("$t", purchaseToken), ("$app", user.AppId), ("$u", user.UserId), ("$item", item.Id), ("$product", item.ProductId),
-            ("$order", orderId), ("$p", item.PaidCoin), ("$f", item.FreeCoin), ("$consumed", consume ? 1 : 0), ("$now", now));
+            VALUES (@t, @app, @u, @item, @product, @order, @p, @f, @consumed, @now) ON CONFLICT DO NOTHING;
+            """, ("@t", purchaseToken), ("@app", user.AppId), ("@u", user.UserId), ("@item", item.Id), ("@product", item.ProductId),
+            ("@order", orderId), ("@p", item.PaidCoin), ("@f", item.FreeCoin), ("@consumed", consume ? 1 : 0), ("@now", now));
         var b = RawBalance(c, tx, user.UserId);
         if (claimed == 0)
         {
-            using var owner = Command(c, tx, "SELECT user_id FROM korvex_purchase WHERE purchase_token = $t;", ("$t", purchaseToken));
+            using var owner = Command(c, tx, "SELECT user_id FROM korvex_purchase WHERE purchase_token = @t;", ("@t", purchaseToken));
             var outcome = owner.ExecuteScalar() as string == user.UserId ? CreditOutcome.PreviouslyVerified : CreditOutcome.OtherAccount;
             tx.Rollback();
             return (outcome, Balance(b.Paid, b.Free, b.ExpiresAt, b.Expired));
@@ -288,7 +226,7 @@ public sealed class StoreApiData
     public int CreditedCount(string purchaseToken)
     {
         using var c = store.OpenConnection();
-        using var cmd = Command(c, null, "SELECT COUNT(*) FROM korvex_purchase WHERE purchase_token = $t;", ("$t", purchaseToken));
+        using var cmd = Command(c, null, "SELECT COUNT(*) FROM korvex_purchase WHERE purchase_token = @t;", ("@t", purchaseToken));
         return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -299,7 +237,7 @@ public sealed class StoreApiData
     {
         using var gate = Gate();
         using var c = store.OpenConnection();
-        using var tx = c.BeginTransaction(deferred: false);
+        using var tx = store.Provider.BeginWrite(c);
         var b = RawBalance(c, tx, user.UserId);
         if ((long)b.Paid + b.Free < coin)
         {
@@ -323,8 +261,8 @@ public sealed class StoreApiData
         using var c = store.OpenConnection();
         using var cmd = Command(c, null, """
             SELECT user_id, paid_coin, free_coin, description, created_at FROM korvex_coin_history
-            WHERE app_id = $app AND kind = $k AND ($u IS NULL OR user_id = $u) ORDER BY id DESC LIMIT $n;
-            """, ("$app", appId), ("$k", kind), ("$u", userId), ("$n", limit));
+            WHERE app_id = @app AND kind = @k AND (CAST(@u AS TEXT) IS NULL OR user_id = @u) ORDER BY id DESC LIMIT @n;
+            """, ("@app", appId), ("@k", kind), ("@u", userId), ("@n", limit));
         using var r = cmd.ExecuteReader();
         var list = new List<CoinHistoryEntry>();
         while (r.Read()) list.Add(new(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3), StoreApiClock.Text(r.GetInt64(4))));
@@ -346,9 +284,10 @@ public sealed class StoreApiData
         var cycle = StoreApiClock.CycleKey(mission.CycleType, nowT);
         using var gate = Gate();
         using var c = store.OpenConnection();
-        using var tx = c.BeginTransaction(deferred: false);
-        using (var open = Command(c, tx, "SELECT COUNT(*) FROM korvex_mission_history WHERE user_id = $u AND mission_id = $m AND status = 'occurrence';",
-                   ("$u", user.UserId), ("$m", mission.Id)))
+        using var tx = store.Provider.BeginWrite(c);
+        LockUser(c, tx, user.UserId);
+        using (var open = Command(c, tx, "SELECT COUNT(*) FROM korvex_mission_history WHERE user_id = @u AND mission_id = @m AND status = 'occurrence';",
+                   ("@u", user.UserId), ("@m", mission.Id)))
         {
             if (Convert.ToInt64(open.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0)
             {
@@ -358,8 +297,8 @@ public sealed class StoreApiData
         }
         using (var done = Command(c, tx, """
                    SELECT COUNT(*) FROM korvex_mission_history
-                   WHERE user_id = $u AND mission_id = $m AND status = 'approval' AND cycle_key = $cycle;
-                   """, ("$u", user.UserId), ("$m", mission.Id), ("$cycle", cycle)))
+                   WHERE user_id = @u AND mission_id = @m AND status = 'approval' AND cycle_key = @cycle;
+                   """, ("@u", user.UserId), ("@m", mission.Id), ("@cycle", cycle)))
         {
             if (Convert.ToInt64(done.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) >= mission.CycleMaxCompletes)
             {
@@ -370,8 +309,8 @@ public sealed class StoreApiData
         var now = nowT.ToUnixTimeMilliseconds();
         Exec(c, tx, """
             INSERT INTO korvex_mission_history (app_id, user_id, mission_id, status, cycle_key, option_data, action_time, updated_at)
-            VALUES ($app, $u, $m, 'occurrence', $cycle, $o, $now, $now);
-            """, ("$app", user.AppId), ("$u", user.UserId), ("$m", mission.Id), ("$cycle", cycle), ("$o", optionData), ("$now", now));
+            VALUES (@app, @u, @m, 'occurrence', @cycle, @o, @now, @now);
+            """, ("@app", user.AppId), ("@u", user.UserId), ("@m", mission.Id), ("@cycle", cycle), ("@o", optionData), ("@now", now));
         var b = RawBalance(c, tx, user.UserId);
         tx.Commit();
         return (MissionOutcome.Ok, new MissionProgress(StatusOccurrence, mission, optionData, StoreApiClock.Text(now), "",
@@ -385,24 +324,29 @@ public sealed class StoreApiData
         var nowT = clock.GetUtcNow();
         using var gate = Gate();
         using var c = store.OpenConnection();
-        using var tx = c.BeginTransaction(deferred: false);
-        long id;
-        string status;
-        long actionTime;
+        using var tx = store.Provider.BeginWrite(c);
+        LockUser(c, tx, user.UserId);
+        long id = 0;
+        string? status = null;
+        long actionTime = 0;
         using (var latest = Command(c, tx, """
                    SELECT id, status, action_time FROM korvex_mission_history
-                   WHERE user_id = $u AND mission_id = $m ORDER BY id DESC LIMIT 1;
-                   """, ("$u", user.UserId), ("$m", mission.Id)))
+                   WHERE user_id = @u AND mission_id = @m ORDER BY id DESC LIMIT 1;
+                   """, ("@u", user.UserId), ("@m", mission.Id)))
         using (var r = latest.ExecuteReader())
         {
-            if (!r.Read())
+            if (r.Read())
             {
-                tx.Rollback();
-                return (MissionOutcome.HistoryAbsent, null);
+                id = r.GetInt64(0);
+                status = r.GetString(1);
+                actionTime = r.GetInt64(2);
             }
-            id = r.GetInt64(0);
-            status = r.GetString(1);
-            actionTime = r.GetInt64(2);
+        }
+        // The reader is closed first: PostgreSQL cannot end a transaction under an open one.
+        if (status is null)
+        {
+            tx.Rollback();
+            return (MissionOutcome.HistoryAbsent, null);
         }
         if (status != StatusOccurrence)
         {
@@ -416,8 +360,8 @@ public sealed class StoreApiData
         }
         var now = nowT.ToUnixTimeMilliseconds();
         var newStatus = complete ? StatusApproval : StatusFailure;
-        Exec(c, tx, "UPDATE korvex_mission_history SET status = $s, option_data = $o, complete_time = $now, updated_at = $now WHERE id = $id;",
-            ("$s", newStatus), ("$o", optionData), ("$now", now), ("$id", id));
+        Exec(c, tx, "UPDATE korvex_mission_history SET status = @s, option_data = @o, complete_time = @now, updated_at = @now WHERE id = @id;",
+            ("@s", newStatus), ("@o", optionData), ("@now", now), ("@id", id));
         var b = RawBalance(c, tx, user.UserId);
         int free = b.Free;
         if (complete && mission.Coin > 0)
@@ -439,8 +383,8 @@ public sealed class StoreApiData
         using var c = store.OpenConnection();
         using var cmd = Command(c, null, """
             SELECT user_id, mission_id, status, option_data, action_time, complete_time, updated_at FROM korvex_mission_history
-            WHERE app_id = $app AND ($u IS NULL OR user_id = $u) ORDER BY id DESC LIMIT $n;
-            """, ("$app", appId), ("$u", userId), ("$n", limit));
+            WHERE app_id = @app AND (CAST(@u AS TEXT) IS NULL OR user_id = @u) ORDER BY id DESC LIMIT @n;
+            """, ("@app", appId), ("@u", userId), ("@n", limit));
         using var r = cmd.ExecuteReader();
         var list = new List<MissionHistoryEntry>();
         while (r.Read())

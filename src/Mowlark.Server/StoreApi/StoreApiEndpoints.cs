@@ -4,7 +4,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -62,9 +62,9 @@ internal static class StoreApiEndpoints
                 service.Log.LogInformation("store api {Path}: refused with {Code}: {Message}", path, fault.Code, fault.Message);
                 return Error(fault.Code, fault.Message);
             }
-            catch (SqliteException e)
+            catch (DbException e)
             {
-                service.Log.LogError("store api {Path}: database error {Code}", path, e.SqliteErrorCode);
+                service.Log.LogError("store api {Path}: database error {Code}", path, e.SqlState ?? e.ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 return Results.Json(new { error_code = DatabaseUpdateFailure, message = "database unavailable" }, Json,
                     statusCode: StatusCodes.Status503ServiceUnavailable);
             }
@@ -170,9 +170,9 @@ internal static class StoreApiEndpoints
         {
             result = s.Data.CreditPurchase(user, item, check.PurchaseToken, check.OrderId, consume);
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
-            s.Log.LogError("store api: purchase credit failed with database error {Code}", e.SqliteErrorCode);
+            s.Log.LogError("store api: purchase credit failed with database error {Code}", e.SqlState ?? e.ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
             throw new StoreApiFault(DatabaseUpdateFailure, "purchase could not be recorded");
         }
         if (result.outcome == CreditOutcome.OtherAccount)
@@ -280,7 +280,7 @@ internal static class StoreApiEndpoints
         {
             result = s.Data.CloseMission(user, mission, option, complete);
         }
-        catch (SqliteException) when (complete)
+        catch (DbException) when (complete)
         {
             throw new StoreApiFault(DatabaseUpdateFailure, "mission could not be completed");
         }

@@ -4,7 +4,9 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 log="$(mktemp)"
-dotnet test Mowlark.sln -c Release --logger "console;verbosity=minimal" 2>&1 | tee "$log"
+# The whole solution first: some tests start the desktop executable, which no test project references.
+dotnet build Mowlark.sln -c Release || exit 1
+dotnet test Mowlark.sln -c Release --no-build --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 # The server suite once more on PostgreSQL (MOWLARK_TEST_PG, a connection string); without one it reports skipped.
 if [ -z "${MOWLARK_TEST_PG:-}" ]; then

@@ -135,6 +135,7 @@ public sealed class DesktopHost
         {
             renderer.Load();
             UiRenderer.Load();
+            SkinPortraitBaker.Bake(renderer, runtime);
             audio = new AudioOutput(runtime);
             runtime.Log.Info($"window {width}x{height}, msaa {(options.Msaa ? "4x" : "off")}");
             UpdateScreenSize();
@@ -179,7 +180,8 @@ public sealed class DesktopHost
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
             audio.Pump();
-            if (options.FpsReadout && meter.Frame(Raylib.GetTime())) runtime.Log.Info(meter.Line());
+            if (options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
+                runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled");
             if (last) break;
         }
         runtime.Quit();

@@ -183,6 +183,8 @@ public static class Program
             foreach (var s in sinks) s.Write(new LogEntry(DateTime.Now, LogLevel.Error, $"unhandled exception: {e.ExceptionObject}"));
         };
 
+        // The sounds are synthesised while the app and the window start; the first scene only waits for what is left.
+        if (!cl.Headless) _ = Task.Run(() => Mowlark.Game.SoundBank.Shared);
         GameApp? app = null;
         try
         {

@@ -63,9 +63,23 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowShop(bool flag) => OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
-    public void OpenWindowFund(bool flag) => OpenScrolled(ref window_fund, objectUIWindowFund, "fund", "Scroll View", flag);
-    public void OpenWindowSkin(bool flag) => OpenScrolled(ref window_skin, objectUIWindowSkin, "skin", "mat/Scroll View", flag);
+    public void OpenWindowShop(bool flag)
+    {
+        if (flag) RefreshWindowShop();
+        OpenScrolled(ref window_shop, objectUIWindowShop, "shop", "Scroll View", flag);
+    }
+
+    public void OpenWindowFund(bool flag)
+    {
+        if (flag) RefreshWindowFund();
+        OpenScrolled(ref window_fund, objectUIWindowFund, "fund", "Scroll View", flag);
+    }
+
+    public void OpenWindowSkin(bool flag)
+    {
+        if (flag) RefreshWindowSkin();
+        OpenScrolled(ref window_skin, objectUIWindowSkin, "skin", "mat/Scroll View", flag);
+    }
 
     void OpenScrolled(ref bool open, SceneObject? panel, string anim, string scrollPath, bool flag)
     {
@@ -82,15 +96,25 @@ public partial class GameCode
         }
     }
 
-    public void OpenWindowFundManager(bool flag) => OpenStacked(ref window_fund_manager, objectUIWindowFundManager, "fund_manager", flag);
-    public void OpenWindowFundCEO(bool flag) => OpenStacked(ref window_fund_ceo, objectUIWindowFundCEO, "fund_ceo", flag);
+    public void OpenWindowFundManager(bool flag)
+    {
+        if (flag) RefreshWindowFundManager();
+        OpenStacked(ref window_fund_manager, objectUIWindowFundManager, "fund_manager", flag);
+    }
+
+    public void OpenWindowFundCEO(bool flag)
+    {
+        if (flag) RefreshWindowFundCEO();
+        OpenStacked(ref window_fund_ceo, objectUIWindowFundCEO, "fund_ceo", flag);
+    }
 
     public void OpenWindowNewSkin(bool flag, int index)
     {
-        var confetti = objectUIWindowNewSkin?.Find("mat/ConfettiShowerRainbowInNewSkin")?.GetComponent<ParticleEmitter>();
+        var confetti = objectUIWindowNewSkin?.Find("mat/ConfettiShowerRainbowInNewSkin")?.GetComponent<UiConfettiCode>();
         if (flag)
         {
             current_new_skin_index = index;
+            RefreshWindowNewSkin();
             confetti?.Play();
         }
         else
@@ -295,7 +319,7 @@ public partial class GameCode
             case 80: DoneBoothLevelUp(); break;
             case 90: DoneChangeDayGet(3); break;
             case 100: DonePetHouseLevelUp(); break;
-            case 110: DoneSkinUnlock(1); break;
+            case 110: DoneSkinUnlock(true); break;
             default: return false;
         }
         return true;
@@ -331,8 +355,4 @@ public partial class GameCode
         close();
         ButtonInputNot();
     }
-
-    // Completions of the other windows, dispatched for rewarded advertisements; they are filled
-    // in with their windows.
-    public void DoneSkinUnlock(int count) { }
 }

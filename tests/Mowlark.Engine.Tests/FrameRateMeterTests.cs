@@ -31,4 +31,24 @@ public class FrameRateMeterTests
         Assert.Equal(11, reports[1].Slowest, 3);
         Assert.Equal("fps 90.9 (slowest frame 11.0 ms)", meter.Line());
     }
+
+    [Fact]
+    public void Counts_the_bytes_allocated_a_frame_over_each_period()
+    {
+        var meter = new FrameRateMeter();
+        long bytes = 5_000;
+        double t = 0;
+        meter.Frame(t, bytes);
+        // Frames of 1/32 s, 300 bytes each but one 10 kB frame in the first second.
+        var figures = new List<double>();
+        for (int i = 0; i < 80; i++)
+        {
+            t += 1.0 / 32;
+            bytes += i == 7 ? 10_000 : 300;
+            if (meter.Frame(t, bytes)) figures.Add(meter.LastBytesPerFrame);
+        }
+
+        Assert.Equal(new[] { (31 * 300 + 10_000) / 32.0, 300.0 }, figures);
+        Assert.EndsWith(", 300 B allocated a frame)", meter.Line());
+    }
 }

@@ -242,16 +242,8 @@ public static class LayoutBuilder
             float z = minZ + 3f + (blockD - 2f) * (row + 0.5f) / rows;
             return new Vector3(isEast ? eastStrip : westStrip, 0, z);
         }
-        for (int k = 0; k < d.Puzzles; k++, slot++)
-        {
-            var at = placer.Place("RotatePuzzle" + k, 3.6f, SideTarget(slot, extras));
-            objects.Add(new LayoutObject { Name = "RotatePuzzle" + k, Kind = LayoutKinds.ROTATE_PUZZLE, Position = at, Props = { ["tiles"] = "3" } });
-        }
-        for (int k = 0; k < d.Zones; k++, slot++)
-        {
-            var at = placer.Place("Zone" + k, 3f, SideTarget(slot, extras));
-            objects.Add(new LayoutObject { Name = "Zone" + k, Kind = LayoutKinds.ZONE, Position = at, Size = new Vector3(4, 0.2f, 4) });
-        }
+        // Zones and puzzles stand at the gates they open.
+        Gates.Place(d, objects, placer, patchCentres, sizes, start);
         for (int k = 0; k < d.Items; k++, slot++)
         {
             var at = placer.Place("Item" + k, 1.6f, SideTarget(slot, extras));

@@ -7,10 +7,11 @@ using Mowlark.Preview;
 
 // Opens one workbench scene in the desktop window, and writes a screenshot of it when asked.
 const string Usage = """
-    usage: mowlark-preview <windows|economy|player|layout|travel|store> [options]
+    usage: mowlark-preview <windows|economy|player|layout|travel|store|gates> [options]
       every preview:  --frames N  --screenshot PATH  --width W  --height H
       windows:        --scene windows-preview|windows-preview-2|windows-spot|windows-cart|windows-item|windows-discovery|
-                      booth-window|pet-house-list|pet-house-locked|pet-house-upgrade|pet-lineup
+                      booth-window|pet-house-list|pet-house-locked|pet-house-upgrade|pet-lineup|
+                      windows-shop|windows-fund|windows-fund-manager|windows-skin|windows-new-skin
                       (defaults: 40 frames, windows-preview.png, 540x960)
       economy:        lots thrown at a walking character, the stock column, pickups and boost icons
       player:         --power N --spin N --capacity N --skin N --stock N --drag X,Y
@@ -21,6 +22,9 @@ const string Usage = """
                       layout_dayNN_S.png, 1280x900)
       store:          --product ID --state choose|processing|declined|bought (the store's sheet over a day
                       in play; defaults: 600 frames, store-preview.png, 540x960)
+      gates:          --show zone|puzzle|arrow --day N (a money zone being paid, a rotate puzzle from above, or
+                      day 1's tutorial arrow;
+                      defaults: day 9, 1500 frames, gates-preview.png, 540x960)
     """;
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
@@ -36,6 +40,7 @@ PreviewKind? kind = args[0] switch
     "layout" => new LayoutPreview(),
     "travel" => new TravelPreview(),
     "store" => new StorePreview(),
+    "gates" => new GatesPreview(),
     _ => null,
 };
 if (kind == null)
@@ -108,7 +113,7 @@ namespace Mowlark.Preview
         string scene = WindowsPreviewScene.SceneName;
         public override DesktopHostOptions Defaults => new() { Frames = 40, ScreenshotPath = "windows-preview.png", Width = 540, Height = 960 };
         public override string StartScene => scene;
-        public override IReadOnlyList<GameSceneBuilder> Scenes => [.. WindowsPreviewScene.Scenes, .. CartWindowsPreviewScene.Scenes];
+        public override IReadOnlyList<GameSceneBuilder> Scenes => [.. WindowsPreviewScene.Scenes, .. CartWindowsPreviewScene.Scenes, .. ShopWindowsPreviewScene.Scenes];
 
         public override bool Option(string name, Func<string> value)
         {

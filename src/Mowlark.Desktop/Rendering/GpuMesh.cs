@@ -30,14 +30,18 @@ sealed unsafe class GpuMesh : IDisposable
     public int LastUsedFrame { get; set; }
     public uint VertexArray => vao;
 
-    /// <summary>Uploads the mesh, reusing the buffers when the sizes did not change.</summary>
-    public void Upload(Mesh mesh, bool dynamic)
+    /// <summary>
+    /// Uploads the mesh, reusing the buffers when the sizes did not change. The colours are converted in
+    /// <paramref name="scratch"/>, grown when too small, so meshes sent every frame (particles) allocate nothing.
+    /// </summary>
+    public void Upload(Mesh mesh, bool dynamic, ref Vector4[] scratch)
     {
         var positions = mesh.Positions;
         var normals = mesh.Normals is { } n && n.Length == positions.Length ? n : Mesh.ComputeNormals(positions, mesh.Indices);
-        var colors = new Vector4[positions.Length];
+        if (scratch.Length < positions.Length) scratch = new Vector4[positions.Length];
+        var colors = scratch;
         var src = mesh.Colors;
-        for (int i = 0; i < colors.Length; i++)
+        for (int i = 0; i < positions.Length; i++)
         {
             var c = src != null && i < src.Length ? src[i] : Engine.Color.White;
             colors[i] = new Vector4(c.R, c.G, c.B, c.A);
@@ -48,7 +52,7 @@ sealed unsafe class GpuMesh : IDisposable
         {
             fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(vboPositions, p, positions.Length * 12, 0);
             fixed (Vector3* p = normals) Rlgl.UpdateVertexBuffer(vboNormals, p, normals.Length * 12, 0);
-            fixed (Vector4* p = colors) Rlgl.UpdateVertexBuffer(vboColors, p, colors.Length * 16, 0);
+            fixed (Vector4* p = colors) Rlgl.UpdateVertexBuffer(vboColors, p, positions.Length * 16, 0);
             if (indices.Length > 0)
             {
                 fixed (uint* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * 4, 0);
@@ -65,7 +69,7 @@ sealed unsafe class GpuMesh : IDisposable
             fixed (Vector3* p = normals) vboNormals = Rlgl.LoadVertexBuffer(p, normals.Length * 12, dynamic);
             Rlgl.SetVertexAttribute(NormalLocation, 3, GlFloat, false, 0, 0);
             Rlgl.EnableVertexAttribute(NormalLocation);
-            fixed (Vector4* p = colors) vboColors = Rlgl.LoadVertexBuffer(p, colors.Length * 16, dynamic);
+            fixed (Vector4* p = colors) vboColors = Rlgl.LoadVertexBuffer(p, positions.Length * 16, dynamic);
             Rlgl.SetVertexAttribute(ColorLocation, 4, GlFloat, false, 0, 0);
             Rlgl.EnableVertexAttribute(ColorLocation);
             fixed (uint* p = indices) ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * 4, dynamic);

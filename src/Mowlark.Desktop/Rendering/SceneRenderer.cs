@@ -102,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Scratch lists for pruning the caches without allocating each frame.
     readonly List<ParticleEmitter> staleEmitters = new();
     readonly List<Mesh> staleMeshes = new();
+    Vector4[] colorScratch = [];
     readonly RenderContext context;
     readonly Material particleMaterial = new() { Unlit = true, Transparent = true, DoubleSided = true };
     Shader shader;
@@ -135,7 +136,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears to the camera's colour and draws the 3D scene (call between BeginDrawing and EndDrawing).</summary>
-    public void Draw(GameRuntime runtime)
+    public void Draw(GameRuntime runtime) => Draw(runtime, 0, 0);
+
+    /// <summary>As <see cref="Draw(GameRuntime)"/>, into a target of this size (a render texture); 0 for the screen's.</summary>
+    public void Draw(GameRuntime runtime, int width, int height)
     {
         frame++;
         DrawCallsLastFrame = 0;
@@ -148,8 +152,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRaylib(camera.ClearColor));
         if (!loaded) return;
 
-        int w = Raylib.GetScreenWidth();
-        int h = Raylib.GetScreenHeight();
+        int w = width > 0 ? width : Raylib.GetScreenWidth();
+        int h = height > 0 ? height : Raylib.GetScreenHeight();
         // The camera may keep to part of the screen (a strip left to the ad banner).
         var cr = camera.Rect;
         int vx = (int)MathF.Round(cr.X * w), vy = (int)MathF.Round(cr.Y * h);
@@ -233,7 +237,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             gpu = new GpuMesh();
             gpuMeshes[mesh] = gpu;
         }
-        if (gpu.UploadedVersion != mesh.Version) gpu.Upload(mesh, dynamic || gpu.UploadedVersion != int.MinValue);
+        if (gpu.UploadedVersion != mesh.Version) gpu.Upload(mesh, dynamic || gpu.UploadedVersion != int.MinValue, ref colorScratch);
         gpu.LastUsedFrame = frame;
         if (gpu.IndexCount == 0) return;
 

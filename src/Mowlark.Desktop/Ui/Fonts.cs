@@ -125,25 +125,29 @@ public static class Fonts
         hasRegular = hasBold = hasCjk = loaded = false;
     }
 
-    /// <summary>Splits a string into pieces drawn with one font each (Latin or CJK).</summary>
+    /// <summary>
+    /// Splits a string into pieces drawn with one font each (Latin or CJK). A text in one script, the usual
+    /// case, is its own single piece, so drawing it every frame allocates nothing.
+    /// </summary>
     static void Segments(string text, bool wantBold, List<(Font Font, string Text, bool FakeBold)> into)
     {
         into.Clear();
-        var sb = new StringBuilder();
         bool? currentCjk = null;
-        foreach (var r in text.EnumerateRunes())
+        int start = 0;
+        for (int i = 0; i < text.Length;)
         {
+            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var r, out int used) != System.Buffers.OperationStatus.Done) r = Rune.ReplacementChar;
             bool isCjk = hasCjk && !latin.Contains(r.Value) && r.Value > 0xFF;
             if (isCjk && !cjk.Contains(r.Value)) pendingCjk.Add(r.Value);
-            if (currentCjk is { } c && c != isCjk && sb.Length > 0)
+            if (currentCjk is { } c && c != isCjk)
             {
-                into.Add(Piece(sb.ToString(), c, wantBold));
-                sb.Clear();
+                into.Add(Piece(text.Substring(start, i - start), c, wantBold));
+                start = i;
             }
             currentCjk = isCjk;
-            sb.Append(r.ToString());
+            i += Math.Max(1, used);
         }
-        if (sb.Length > 0) into.Add(Piece(sb.ToString(), currentCjk ?? false, wantBold));
+        if (start < text.Length) into.Add(Piece(start == 0 ? text : text.Substring(start), currentCjk ?? false, wantBold));
     }
 
     static (Font, string, bool) Piece(string s, bool isCjk, bool wantBold)

@@ -24,9 +24,13 @@ public static class UiRenderer
         public float LineHeight(float fontSize) => fontSize * 1.2f;
     }
 
+    // Typed, so comparing it each frame boxes nothing.
+    readonly record struct LayoutKey(string Content, Vector2 Size, float FontSize, EColor Color, bool Bold, TextAlignment Alignment,
+        bool Wrap, float LineSpacing, bool AutoSize, float FontSizeMin, float FontSizeMax, bool Rich, ITextMeasurer Measurer);
+
     sealed class CachedLayout
     {
-        public object? Key;
+        public LayoutKey Key;
         public TextLayout? Layout;
     }
 
@@ -294,8 +298,12 @@ public static class UiRenderer
         var tint = text.Tint;
         bool shadow = text.ShadowOffset != Vector2.Zero && text.ShadowColor.A > 0;
         bool outline = text.OutlineWidth > 0 && text.OutlineColor.A > 0;
-        foreach (var run in layout.Runs)
+        // By index: the layout's lists behind interfaces would box an enumerator per text per frame.
+        var lines = layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
+        for (int ri = 0; ri < lines[li].Runs.Count; ri++)
         {
+            var run = lines[li].Runs[ri];
             if (run.Text.Length == 0) continue;
             float size = run.Run.Size * unit;
             if (size < 1f) continue;
@@ -330,10 +338,10 @@ public static class UiRenderer
     static TextLayout LayoutOf(UiText text, RectTransform rt)
     {
         var size = rt.Size;
-        var key = (text.Content, size, text.FontSize, text.Color, text.Bold, text.Alignment, text.Wrap, text.LineSpacing,
+        var key = new LayoutKey(text.Content, size, text.FontSize, text.Color, text.Bold, text.Alignment, text.Wrap, text.LineSpacing,
             text.AutoSize, text.FontSizeMin, text.FontSizeMax, text.RichTextEnabled, measurer);
         var cached = layouts.GetOrCreateValue(text);
-        if (cached.Layout == null || !Equals(cached.Key, key))
+        if (cached.Layout == null || !cached.Key.Equals(key))
         {
             cached.Layout = TextLayout.Build(text, size, measurer);
             cached.Key = key;

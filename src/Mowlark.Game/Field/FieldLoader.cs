@@ -86,13 +86,18 @@ public static class FieldLoader
         return doc == null ? null : Build(doc, parent);
     }
 
-    /// <summary>Creates every object of <paramref name="doc"/> through its kind's prefab.</summary>
-    public static SceneObject Build(LayoutDocument doc, SceneObject parent)
+    /// <summary>
+    /// Creates every object of <paramref name="doc"/> through its kind's prefab; the scenery is merged into
+    /// a few meshes unless <paramref name="mergeScenery"/> is false (for comparing the two).
+    /// </summary>
+    public static SceneObject Build(LayoutDocument doc, SceneObject parent, bool mergeScenery = true)
     {
         var root = new SceneObject(FIELD_ROOT, parent);
         using var style = FieldStyle.Use(doc.Palette);
         var env = new SceneObject(ENVIRONMENT_ROOT, root);
         foreach (var item in doc.Environment) Place(env, item);
+        // Scenery never moves: a few merged meshes draw it instead of one per prop.
+        if (mergeScenery) StaticBatch.Merge(env);
         foreach (var item in doc.Objects) Place(root, item);
         return root;
     }

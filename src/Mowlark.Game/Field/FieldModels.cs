@@ -278,6 +278,18 @@ public static class FieldModels
             b.Add(Primitives.Box(new Vector3(length - 0.2f, 0.2f, 0.7f), FieldStyle.C(p.Leaves2)), At(0, height + 0.05f, 0));
             return b.ToMesh("hedge");
         }
+        if (look == "gate")
+        {
+            // Two gold posts and a barred leaf: what a money zone or a puzzle opens.
+            var gold = new Color(1f, 0.78f, 0.2f);
+            b.Add(Primitives.Box(new Vector3(0.3f, height + 0.4f, 0.3f), gold), At(-length / 2 + 0.15f, (height + 0.4f) / 2, 0));
+            b.Add(Primitives.Box(new Vector3(0.3f, height + 0.4f, 0.3f), gold), At(length / 2 - 0.15f, (height + 0.4f) / 2, 0));
+            for (int i = 1; i < 6; i++)
+                b.Add(Primitives.Box(new Vector3(0.09f, height, 0.09f), FieldStyle.C(p.Wood)), At(-length / 2 + length * i / 6, height / 2, 0));
+            b.Add(Primitives.Box(new Vector3(length, 0.14f, 0.14f), gold), At(0, height * 0.85f, 0));
+            b.Add(Primitives.Box(new Vector3(length, 0.14f, 0.14f), gold), At(0, height * 0.3f, 0));
+            return b.ToMesh("gate");
+        }
         if (look == "stone")
         {
             b.Add(Primitives.Box(new Vector3(length, height, 0.6f), FieldStyle.C(p.Rock)), At(0, height / 2, 0));

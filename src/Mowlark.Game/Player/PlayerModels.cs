@@ -144,7 +144,7 @@ public static class PlayerModels
         (UnitBox, Between(Vector3.Zero, new Vector3(0, -0.22f, -0.5f), 0.15f), sleeve),
         (Primitives.Sphere(0.09f, 8, 6), P(new Vector3(0, -0.22f, -0.52f)), Skin));
 
-    static Mesh TorsoMesh(Color shirt, Color hat, Color band)
+    static Mesh TorsoMesh(int skin, Color shirt, Color hat, Color band)
     {
         var b = new MeshBuilder();
         b.Add(UnitBox, P(new Vector3(0, 0.97f, 0), default, new Vector3(0.56f, 0.56f, 0.34f)), shirt);
@@ -155,12 +155,114 @@ public static class PlayerModels
         b.Add(Primitives.Sphere(0.04f, 6, 4), P(new Vector3(-0.09f, 1.56f, -0.22f)), Color.FromRgb(0x202020));
         b.Add(Primitives.Sphere(0.04f, 6, 4), P(new Vector3(0.09f, 1.56f, -0.22f)), Color.FromRgb(0x202020));
         b.Add(Primitives.Sphere(0.05f, 6, 4), P(new Vector3(0, 1.5f, -0.24f)), Color.FromRgb(0xe8a880));
-        // Cap with a peak to the front.
-        b.Add(Primitives.Sphere(0.255f, 14, 8), P(new Vector3(0, 1.6f, 0.01f), default, new Vector3(1f, 0.7f, 1f)), hat);
-        b.Add(Primitives.Cylinder(0.26f, 0.06f, 14), P(new Vector3(0, 1.62f, 0)), band);
-        b.Add(UnitBox, P(new Vector3(0, 1.6f, -0.3f), new Vector3(-8, 0, 0), new Vector3(0.36f, 0.04f, 0.22f)), hat);
         b.Add(UnitBox, P(new Vector3(0, 1.42f, 0.19f), default, new Vector3(0.36f, 0.12f, 0.08f)), Hair);
+        AddOutfit(b, (SkinLook)skin, shirt, hat, band);
         return b.ToMesh("torso");
+    }
+
+    /// <summary>What each skin wears on its head (and at its neck), so the sixteen differ in shape as well as colour.</summary>
+    enum SkinLook
+    {
+        Cap, StrawHat, BucketHat, RangerHat, Beanie, TopHat, FlatCap, OfficerCap,
+        Beekeeper, Lumberjack, Astronaut, Knight, Manager, Ceo, Wizard, Robot,
+    }
+
+    static void AddOutfit(MeshBuilder b, SkinLook look, Color shirt, Color hat, Color band)
+    {
+        const float top = 1.72f;
+        var dark = Color.FromRgb(0x202020);
+        switch (look)
+        {
+            case SkinLook.StrawHat:
+                b.Add(Primitives.Cylinder(0.46f, 0.03f, 18), P(new Vector3(0, 1.66f, 0)), hat);
+                b.Add(Primitives.Frustum(0.25f, 0.2f, 0.16f, 14), P(new Vector3(0, 1.75f, 0)), hat);
+                b.Add(Primitives.Cylinder(0.255f, 0.04f, 14), P(new Vector3(0, 1.69f, 0)), band);
+                break;
+            case SkinLook.BucketHat:
+                b.Add(Primitives.Frustum(0.34f, 0.25f, 0.08f, 16), P(new Vector3(0, 1.63f, 0)), hat);
+                b.Add(Primitives.Frustum(0.25f, 0.22f, 0.16f, 14), P(new Vector3(0, 1.74f, 0)), hat);
+                b.Add(Primitives.Sphere(0.06f, 8, 6), P(new Vector3(0.14f, 1.84f, -0.1f)), band);
+                break;
+            case SkinLook.RangerHat:
+                b.Add(Primitives.Cylinder(0.44f, 0.03f, 18), P(new Vector3(0, 1.67f, 0)), hat);
+                b.Add(Primitives.Frustum(0.24f, 0.16f, 0.2f, 12), P(new Vector3(0, 1.78f, 0)), hat);
+                b.Add(Primitives.Cylinder(0.245f, 0.05f, 12), P(new Vector3(0, 1.71f, 0)), band);
+                break;
+            case SkinLook.Beanie:
+                b.Add(Primitives.Sphere(0.26f, 14, 8), P(new Vector3(0, 1.63f, 0.01f), default, new Vector3(1f, 0.9f, 1f)), hat);
+                b.Add(Primitives.Cylinder(0.27f, 0.08f, 14), P(new Vector3(0, 1.6f, 0)), band);
+                break;
+            case SkinLook.TopHat:
+            case SkinLook.Ceo:
+                b.Add(Primitives.Cylinder(0.36f, 0.03f, 18), P(new Vector3(0, 1.68f, 0)), hat);
+                b.Add(Primitives.Cylinder(0.21f, 0.36f, 16), P(new Vector3(0, 1.87f, 0)), hat);
+                b.Add(Primitives.Cylinder(0.215f, 0.06f, 16), P(new Vector3(0, 1.73f, 0)), band);
+                break;
+            case SkinLook.FlatCap:
+                b.Add(Primitives.Sphere(0.27f, 14, 8), P(new Vector3(0, 1.64f, -0.03f), new Vector3(-10, 0, 0), new Vector3(1f, 0.45f, 1.15f)), hat);
+                b.Add(Primitives.Cylinder(0.25f, 0.04f, 14), P(new Vector3(0, 1.62f, 0)), band);
+                break;
+            case SkinLook.OfficerCap:
+                b.Add(Primitives.Frustum(0.25f, 0.3f, 0.14f, 16), P(new Vector3(0, 1.7f, 0)), hat);
+                b.Add(Primitives.Cylinder(0.255f, 0.05f, 16), P(new Vector3(0, 1.65f, 0)), band);
+                b.Add(UnitBox, P(new Vector3(0, 1.63f, -0.27f), new Vector3(-15, 0, 0), new Vector3(0.32f, 0.03f, 0.16f)), dark);
+                b.Add(Primitives.Sphere(0.05f, 8, 6), P(new Vector3(0, 1.71f, -0.27f)), Gold);
+                break;
+            case SkinLook.Beekeeper:
+                // Wide hat with a veil hanging round the face.
+                b.Add(Primitives.Cylinder(0.42f, 0.03f, 18), P(new Vector3(0, 1.72f, 0)), hat);
+                b.Add(Primitives.Sphere(0.23f, 12, 6), P(new Vector3(0, 1.74f, 0), default, new Vector3(1f, 0.6f, 1f)), hat);
+                b.Add(Primitives.Frustum(0.3f, 0.4f, 0.3f, 18), P(new Vector3(0, 1.55f, 0)), new Color(0.93f, 0.93f, 0.88f, 1f));
+                break;
+            case SkinLook.Lumberjack:
+                b.Add(Primitives.Sphere(0.26f, 14, 8), P(new Vector3(0, 1.64f, 0.01f), default, new Vector3(1f, 0.85f, 1f)), hat);
+                b.Add(Primitives.Cylinder(0.27f, 0.08f, 14), P(new Vector3(0, 1.6f, 0)), band);
+                b.Add(Primitives.Sphere(0.08f, 8, 6), P(new Vector3(0, 1.86f, 0)), band);
+                // A full beard under the nose.
+                b.Add(Primitives.Sphere(0.17f, 10, 8), P(new Vector3(0, 1.38f, -0.15f), default, new Vector3(1.2f, 0.9f, 0.6f)), Color.FromRgb(0x6d3b1e));
+                break;
+            case SkinLook.Astronaut:
+                b.Add(UnitBox, P(new Vector3(0, 1.12f, 0.25f), default, new Vector3(0.4f, 0.45f, 0.18f)), Color.FromRgb(0xdddddd));
+                b.Add(Primitives.Torus(0.22f, 0.05f, 18, 8), P(new Vector3(0, 1.3f, 0)), band);
+                b.Add(Primitives.Sphere(0.33f, 16, 10), P(new Vector3(0, 1.54f, 0)), new Color(0.96f, 0.97f, 1f));
+                b.Add(Primitives.Sphere(0.25f, 14, 8), P(new Vector3(0, 1.55f, -0.1f), default, new Vector3(0.95f, 0.8f, 1f)), Color.FromRgb(0x26323f));
+                break;
+            case SkinLook.Knight:
+                b.Add(UnitBox, P(new Vector3(0, 1.56f, 0), default, new Vector3(0.52f, 0.52f, 0.52f)), Steel);
+                b.Add(UnitBox, P(new Vector3(0, 1.58f, -0.265f), default, new Vector3(0.4f, 0.05f, 0.02f)), dark);
+                b.Add(UnitBox, P(new Vector3(0, 1.5f, -0.265f), default, new Vector3(0.05f, 0.16f, 0.02f)), dark);
+                b.Add(Primitives.Cone(0.07f, 0.34f, 8), P(new Vector3(0, 1.8f, 0.05f), new Vector3(-25, 0, 0)), hat);
+                break;
+            case SkinLook.Manager:
+                // Combed hair and a tie: dressed for the office.
+                b.Add(Primitives.Sphere(0.25f, 14, 8), P(new Vector3(0, 1.6f, 0.03f), default, new Vector3(1f, 0.6f, 0.95f)), Hair);
+                break;
+            case SkinLook.Wizard:
+                b.Add(Primitives.Cylinder(0.38f, 0.03f, 18), P(new Vector3(0, 1.66f, 0)), hat);
+                b.Add(Primitives.Cone(0.25f, 0.62f, 16), P(new Vector3(0, 1.67f, 0), new Vector3(0, 0, 8)), hat);
+                b.Add(Primitives.Sphere(0.05f, 8, 6), P(new Vector3(0.08f, 1.9f, -0.17f)), band);
+                b.Add(Primitives.Cone(0.16f, 0.3f, 10), P(new Vector3(0, 1.43f, -0.14f), new Vector3(180, 0, 0)), Color.White);
+                break;
+            case SkinLook.Robot:
+                b.Add(UnitBox, P(new Vector3(0, 1.55f, 0), default, new Vector3(0.5f, 0.46f, 0.46f)), Steel);
+                b.Add(UnitBox, P(new Vector3(0, 1.58f, -0.235f), default, new Vector3(0.38f, 0.12f, 0.02f)), Color.FromRgb(0x1b1b22));
+                b.Add(Primitives.Sphere(0.04f, 6, 4), P(new Vector3(-0.09f, 1.58f, -0.25f)), band);
+                b.Add(Primitives.Sphere(0.04f, 6, 4), P(new Vector3(0.09f, 1.58f, -0.25f)), band);
+                b.Add(Primitives.Cylinder(0.015f, 0.18f, 6), P(new Vector3(0, top + 0.1f, 0)), Steel);
+                b.Add(Primitives.Sphere(0.045f, 8, 6), P(new Vector3(0, top + 0.2f, 0)), hat);
+                break;
+            default:
+                // Cap with a peak to the front.
+                b.Add(Primitives.Sphere(0.255f, 14, 8), P(new Vector3(0, 1.6f, 0.01f), default, new Vector3(1f, 0.7f, 1f)), hat);
+                b.Add(Primitives.Cylinder(0.26f, 0.06f, 14), P(new Vector3(0, 1.62f, 0)), band);
+                b.Add(UnitBox, P(new Vector3(0, 1.6f, -0.3f), new Vector3(-8, 0, 0), new Vector3(0.36f, 0.04f, 0.22f)), hat);
+                break;
+        }
+        if (look is SkinLook.Manager or SkinLook.Ceo)
+        {
+            b.Add(UnitBox, P(new Vector3(0, 1.18f, -0.175f), default, new Vector3(0.2f, 0.12f, 0.02f)), Color.White);
+            b.Add(UnitBox, P(new Vector3(0, 1.02f, -0.18f), new Vector3(0, 0, 0), new Vector3(0.07f, 0.3f, 0.02f)), band);
+        }
     }
 
     static Mesh OldHumanMesh()
@@ -203,7 +305,7 @@ public static class PlayerModels
         for (int i = 0; i < SKIN_COUNT; i++)
         {
             var (shirt, hat, band) = SkinPalette[i];
-            var skin = MeshObject(SkinName(i), root, TorsoMesh(Color.FromRgb(shirt), Color.FromRgb(hat), Color.FromRgb(band)), material);
+            var skin = MeshObject(SkinName(i), root, TorsoMesh(i, Color.FromRgb(shirt), Color.FromRgb(hat), Color.FromRgb(band)), material);
             AddLimbs(skin, material, Trousers, Color.FromRgb(shirt));
             skin.SetActive(i == 0);
             paths.Add(SkinName(i));

@@ -52,11 +52,11 @@ public static class HudBuilder
         g.objectUIButtonMapFinger = Finger(g.objectUIButtonMap);
         g.objectUIButtonRequest = SideButton(hud, "ButtonRequest", "REQUEST", left, new Vector2(100, -560), RequestIcon, g.PushedButtonRequest);
         g.objectUIButtonRequestAlert = g.objectUIButtonRequest.Find("Alert");
-        g.objectUIButtonShop = SideButton(hud, "ButtonShop", "SHOP", right, new Vector2(-100, -380), ShopIcon, () => g.OpenWindowShop(true));
+        g.objectUIButtonShop = SideButton(hud, "ButtonShop", "SHOP", right, new Vector2(-100, -380), ShopIcon, g.PushedButtonShop);
         g.objectUIButtonShopAlert = g.objectUIButtonShop.Find("Alert");
-        g.objectUIButtonSkin = SideButton(hud, "ButtonSkin", "SKIN", right, new Vector2(-100, -560), SkinIcon, () => g.OpenWindowSkin(true));
+        g.objectUIButtonSkin = SideButton(hud, "ButtonSkin", "SKIN", right, new Vector2(-100, -560), SkinIcon, g.PushedButtonSkin);
         g.objectUIButtonSkinAlert = g.objectUIButtonSkin.Find("Alert");
-        g.objectUIButtonFund = SideButton(hud, "ButtonFund", "FUND", right, new Vector2(-100, -740), FundIcon, () => g.OpenWindowFund(true));
+        g.objectUIButtonFund = SideButton(hud, "ButtonFund", "FUND", right, new Vector2(-100, -740), FundIcon, g.PushedButtonFund);
         g.objectUIButtonFundAlert = g.objectUIButtonFund.Find("Alert");
 
         g.objectUIComplete = CompleteBanner(hud);

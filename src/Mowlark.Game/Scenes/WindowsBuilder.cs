@@ -37,14 +37,14 @@ public static class WindowsBuilder
         gc.objectUIWindowConfig = ConfigWindowBuilder.BuildConfig(gc, windows);
         gc.objectUIWindowMap = WindowMapBuilder.Build(gc, windows);
         gc.objectUIWindowChangeDay = WindowChangeDayBuilder.Build(gc, windows);
-        gc.objectUIWindowShop = Shell(windows, "WindowShop", "shop", "SHOP", () => gc.OpenWindowShop(false), gc, scroll: "Scroll View");
-        gc.objectUIWindowFund = Shell(windows, "WindowFund", "fund", "FUND", () => gc.OpenWindowFund(false), gc, scroll: "Scroll View");
-        gc.objectUIWindowFundManager = Shell(windows, "WindowFundManager", "fund_manager", "FUND MANAGER", () => gc.OpenWindowFundManager(false), gc);
-        gc.objectUIWindowFundCEO = Shell(windows, "WindowFundCEO", "fund_ceo", "FUND CEO", () => gc.OpenWindowFundCEO(false), gc);
-        gc.objectUIWindowSkin = Shell(windows, "WindowSkin", "skin", "SKINS", () => gc.OpenWindowSkin(false), gc, scroll: "mat/Scroll View");
-        gc.objectUIWindowNewSkin = Shell(windows, "WindowNewSkin", "new_skin", "NEW SKIN!", () => gc.OpenWindowNewSkin(false, -1), gc);
-        AddConfetti(gc.objectUIWindowNewSkin);
+        gc.objectUIWindowShop = ShopWindowsBuilder.BuildShop(gc, windows);
+        gc.objectUIWindowFund = ShopWindowsBuilder.BuildFund(gc, windows);
+        gc.objectUIWindowFundManager = ShopWindowsBuilder.BuildFundManager(gc, windows);
+        gc.objectUIWindowFundCEO = ShopWindowsBuilder.BuildFundCEO(gc, windows);
+        gc.objectUIWindowSkin = ShopWindowsBuilder.BuildSkin(gc, windows);
+        gc.objectUIWindowNewSkin = ShopWindowsBuilder.BuildNewSkin(gc, windows);
         gc.objectUIWindowWifiError = ConfigWindowBuilder.BuildWifiError(gc, windows);
+        TutorialFingersBuilder.Build(gc);
 
         gc.objectUINonTouch = Blocker(canvas, "UINonTouch", Color.Clear);
 
@@ -113,20 +113,6 @@ public static class WindowsBuilder
             sv.MovementType = ScrollMovementType.Unrestricted;
         }
         return w.Root;
-    }
-
-    static void AddConfetti(SceneObject? panel)
-    {
-        if (panel?.Find("mat") is not { } mat) return;
-        var o = new SceneObject("ConfettiShowerRainbowInNewSkin", mat);
-        var e = o.AddComponent<ParticleEmitter>();
-        e.PlayOnAwake = false;
-        e.EmissionRate = 40f;
-        e.StartLifetime = 1.5f;
-        e.StartSpeed = 3f;
-        e.StartSize = 0.12f;
-        e.GravityModifier = 0.5f;
-        e.StartColor = Color.FromRgb(0xff6ad5);
     }
 
     // ---- upgrade window ----

@@ -23,6 +23,8 @@ public sealed class ClaimRequestsBehaviour : IBotBehaviour
     {
         var g = bot.Game!;
         if (g.objectRequest == null) return null;
+        // Following the tutorial, the first claim waits until its arrow points at the request giver.
+        if (g.tuto_step is > 0 and < 9) return null;
         float dt = bot.Runtime.Clock.DeltaTime;
         cooldown -= dt;
         bool claimable = Claimable(g);

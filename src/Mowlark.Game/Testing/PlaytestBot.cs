@@ -81,10 +81,13 @@ public sealed partial class PlaytestBot : IFrameSystem
             new CloseNewSkinBehaviour(),
             new ClaimRequestsBehaviour(),
             new TravelBehaviour(),
+            new RotatePuzzleBehaviour(),
+            new ZoneBehaviour(),
             new BoothBehaviour(),
             new PetHouseBehaviour(),
             new BuyUpgradesBehaviour(),
             new CartBehaviour(),
+            new TutorialBehaviour(),
             new SellBehaviour(),
             new ItemBehaviour(),
             new DiscoveryBehaviour(),
@@ -182,6 +185,7 @@ public sealed partial class PlaytestBot : IFrameSystem
         }
         var pos = PlayerPosition;
         t = DustBoxRoute.Next(g.objectDustBox, pos, t);
+        t = GateRoute.Next(GateRoute.Pens(g), pos, t);
         var to = t - pos;
         to.Y = 0;
         if (to.LengthSquared() < 0.04f)
@@ -332,6 +336,7 @@ public sealed partial class PlaytestBot : IFrameSystem
         IEnumerable<GrassTemplate> patches = g.objectField != null
             ? g.objectField.GetComponentsInChildren<GrassTemplate>()
             : g.SceneObject.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<GrassTemplate>());
+        var pens = GateRoute.Pens(g);
         foreach (var patch in patches)
         {
             if (patch._grassSimulator is not { } sim || sim.IsDisposed) continue;
@@ -343,6 +348,7 @@ public sealed partial class PlaytestBot : IFrameSystem
                 if (blades[i].Enabled == 0) continue;
                 var p = patch.Transform.TransformPoint(blades[i].BaseRoot);
                 if (skip != null && skip.Any(q => Vector3.DistanceSquared(q, p) < 0.25f)) continue;
+                if (!GateRoute.Reachable(pens, p)) continue;
                 float d = Vector3.DistanceSquared(p, from);
                 if (d < bestD)
                 {

@@ -112,7 +112,7 @@ public class FocusNavigationTests
 
         var nav = UiFocusNavigator.For(t.Runtime);
         Press(t, Key.Down);
-        Assert.Equal(t.Game.objectUIWindowShop!.Find("mat/BtnClose"), nav.Focused);
+        Assert.Equal(t.Game.objectUIWindowShop!.Find("Scroll View/Viewport/Content/ButtonNoAds"), nav.Focused);
         t.Runtime.Input.SetPointer(true, new System.Numerics.Vector2(5, 5));
         t.Step();
         t.Runtime.Input.SetPointer(false, new System.Numerics.Vector2(5, 5));

@@ -53,6 +53,25 @@ public class FieldLoaderTests
     }
 
     [Fact]
+    public void Scenery_draws_as_a_few_merged_meshes_and_keeps_its_colliders()
+    {
+        using var rt = new FieldRuntime();
+        var merged = FieldLoader.Build(31, 0, rt.Parent)!;
+        var plain = FieldLoader.Build(ShippedLayouts.Load(31, 0), rt.Parent, mergeScenery: false);
+        static List<MeshRenderer> Drawn(SceneObject field) =>
+            field.Find(FieldLoader.ENVIRONMENT_ROOT)!.GetComponentsInChildren<MeshRenderer>().Where(r => r.IsActiveAndEnabled).ToList();
+
+        var unmerged = Drawn(plain);
+        var batches = Drawn(merged);
+        Assert.True(batches.Count * 4 <= unmerged.Count, $"{batches.Count} draws for {unmerged.Count} props");
+        Assert.Contains(batches, r => r.Material.Name == StaticBatch.BATCH_NAME);
+        Assert.Equal(unmerged.Sum(r => r.Mesh!.TriangleCount), batches.Sum(r => r.Mesh!.TriangleCount));
+        Assert.Equal(
+            plain.Find(FieldLoader.ENVIRONMENT_ROOT)!.GetComponentsInChildren<BoxCollider>().Count(c => c.IsActiveAndEnabled),
+            merged.Find(FieldLoader.ENVIRONMENT_ROOT)!.GetComponentsInChildren<BoxCollider>().Count(c => c.IsActiveAndEnabled));
+    }
+
+    [Fact]
     public void Second_set_days_differ_from_the_first()
     {
         using var rt = new FieldRuntime();

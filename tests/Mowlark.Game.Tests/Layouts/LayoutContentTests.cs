@@ -40,7 +40,12 @@ public class LayoutContentTests
         Assert.Single(doc.Objects, o => o.Name == "Upgrade" && o.Kind == LayoutKinds.UPGRADE_SPOT);
         Assert.Single(doc.Objects, o => o.Name == "MyselfStartPosition" && o.Kind == LayoutKinds.MARKER);
         Assert.Contains(doc.Objects, o => o.Kind == LayoutKinds.GROUND);
-        Assert.Equal(4, doc.Objects.Count(o => o.Kind == LayoutKinds.WALL));
+        Assert.Equal(["WallEast", "WallNorth", "WallSouth", "WallWest"],
+            doc.Objects.Where(o => o.Kind == LayoutKinds.WALL && o.Name.StartsWith("Wall")).Select(o => o.Name).Order());
+        // Every zone and puzzle opens a gate of its own, and every gate has one of them.
+        var openers = doc.Objects.Where(o => o.Kind is LayoutKinds.ZONE or LayoutKinds.ROTATE_PUZZLE).ToList();
+        var gates = doc.Objects.Where(o => o.Kind == LayoutKinds.WALL && o.Prop("look") == "gate").Select(o => o.Name).Order().ToList();
+        Assert.Equal(gates, openers.Select(o => o.Prop("gate")).Order());
         Assert.All(doc.Objects.Concat(doc.Environment), o => Assert.Contains(o.Kind, LayoutKinds.All));
 
         var patches = doc.GrassPatches.ToList();

@@ -33,7 +33,8 @@ static class DayJump
             var game = runtime.Scenes.FindObject("GameCode")?.GetComponent<GameCode>();
             if (game is not { state: GameCode.STATE_PLAY }) return;
             announced = true;
-            runtime.Log.Info(InPlayLine);
+            // The frame number lets a script pick the screenshots taken after play began.
+            runtime.Log.Info($"{InPlayLine} at frame {runtime.Clock.FrameCount}");
         };
     }
 }

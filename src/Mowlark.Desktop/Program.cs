@@ -219,6 +219,9 @@ public static class Program
             {
                 foreach (var action in bot.Report.Actions) app.Runtime.Log.Debug("bot: " + action);
                 app.Runtime.Log.Info("bot: " + bot.Report);
+                bot.Balance.FinishAll();
+                bot.WriteBalanceReport();
+                app.Runtime.Log.Info("bot: balance by day\n" + bot.Balance.ToTable());
             }
             app.Runtime.Log.Info($"exit after {app.Runtime.Clock.FrameCount} frames");
             return 0;

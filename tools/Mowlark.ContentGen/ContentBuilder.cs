@@ -106,7 +106,7 @@ public static class ContentBuilder
         // A spin star marks the row that handles a new grass level.
         row.Set("SpinStarPoint", r > 0 && SpinLevel(r) > SpinLevel(r - 1) ? 1 : 0);
         row.Set("SpinLimitDay", LimitDay(r, PlayerRows));
-        row.Set("Capacity", 8 + (int)Math.Round(56.0 * r / (PlayerRows - 1)));
+        row.Set("Capacity", 8 + (int)Math.Round(56.0 * Math.Pow((double)r / (PlayerRows - 1), t.CapacityCurve)));
         row.Set("CapacityMoney", Nice(t.CapacityMoneyFirst * Math.Pow(t.UpgradeGrowth, r)));
         row.Set("CapacityTicketNum", 1 + r / 4);
         // Fourteen stars give the fifteen backpacks; every odd step, so the first purchase shows.

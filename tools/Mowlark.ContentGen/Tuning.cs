@@ -24,6 +24,10 @@ public sealed record Tuning
     public double CapacityMoneyFirst { get; init; } = 70;
     public double UpgradeGrowth { get; init; } = 1.24;
 
+    // Shape of the capacity ladder from 8 to 64 (1 = straight). Trips to the dust box set the pace of a
+    // day: the bot took 10.5 minutes on day 3 with 13 lots a trip, so the early rows grow faster.
+    public double CapacityCurve { get; init; } = 0.5;
+
     // Clear threshold in percent: day 1, day 2, then rising from ClearFrom on day 3 to ClearTo.
     // Day 1 at 65 %: 2,600 blades, about 11 backpacks of 8 lots, two and a half to three and a half
     // minutes for a first-time player (about 80 blades a second mowing, 8 s a round trip to the box).

@@ -97,8 +97,16 @@ public sealed record Theme(
         ["great_fields"] = ["#D8B84A", "#C8503A", "#E0D08A", "#E080A8", "#E8D040", "#D08848", "#4E8A3A", "#8A6440"],
     };
 
+    // The field floor fills most of the opening view: each place gets its own, and the longer themes
+    // one per day, so two neighbouring days never open on the same lawn.
     static readonly Dictionary<string, string[]> GroundVariants = new()
     {
+        ["market"] = ["#C8B48C"],
+        ["farmyard"] = ["#A8A058"],
+        ["orchard"] = ["#8DBD4A", "#A6B85C"],
+        ["park"] = ["#5EA84E", "#74B866"],
+        ["riverside"] = ["#6AAE80", "#5C9E90"],
+        ["towns"] = ["#B4B2A6", "#A6B48A", "#C0AC94", "#9CB0A6", "#BCB482", "#A2B89C"],
         ["countryside"] = ["#98B54C", "#86B048", "#A8B050", "#90B458", "#94A85A", "#A4A84A", "#8AAE62", "#9EB844"],
         ["great_fields"] = ["#A5B84E", "#96B450", "#B0B862", "#8EB45A", "#A0BC48", "#AAB050", "#7EAE4A", "#9CAA52"],
     };

@@ -51,7 +51,7 @@ public interface IBotBehaviour
 /// so it sees the world as the player would and its input is read in the same frame. New goals
 /// (travelling on, carts, ...) go into <see cref="Behaviours"/>.
 /// </summary>
-public sealed class PlaytestBot : IFrameSystem
+public sealed partial class PlaytestBot : IFrameSystem
 {
     /// <summary>A decision to stand still (release the finger).</summary>
     public static readonly Vector3 Stand = new(float.NaN);
@@ -156,6 +156,7 @@ public sealed class PlaytestBot : IFrameSystem
         var g = Game!;
         Report.GameSeconds += deltaTime;
         Track(g);
+        StepBalance(g, deltaTime);
         if (Paused)
         {
             Release();

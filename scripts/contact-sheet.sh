@@ -1,0 +1,48 @@
+#!/usr/bin/env bash
+# One image of the 32 days' opening views, to see at a glance that they are different places.
+#
+#   scripts/contact-sheet.sh [OUT.png] [WIDTHxHEIGHT] [parallel runs]
+#
+# Opens each day with --day on a fresh data folder in a window under a virtual X display, keeps the
+# frame taken MOWLARK_AFTER frames (default 90: the curtain is open, the day's banner still up) after
+# play began, and tiles the 32 shots with ImageMagick's montage, eight to a row. Needs xvfb-run and
+# montage. MOWLARK_BIN may point at another build's mowlark.dll.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-contact-sheet.png}"; size="${2:-960x600}"; jobs="${3:-4}"
+after="${MOWLARK_AFTER:-90}"
+bin="${MOWLARK_BIN:-}"
+if [ -z "$bin" ]; then
+  dotnet build src/Mowlark.Desktop -c Release --nologo -v quiet >/dev/null
+  bin=src/Mowlark.Desktop/bin/Release/net10.0/mowlark.dll
+fi
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+shoot() {
+  local day="$1" dir="$work/d$1"
+  mkdir -p "$dir"
+  # Numbered shots every 10 frames; the one taken $after frames after play began is kept.
+  setsid xvfb-run -a -s "-screen 0 2048x2048x24" dotnet "$bin" --data-dir "$dir/save" --seed 1 --day "$day" \
+    --frames 5000 --no-msaa --window "$size" --shot-every 10 --screenshot "$dir/shot.png" >"$dir/run.log" 2>&1 &
+  local pid=$! deadline=$((SECONDS + 900)) shot=""
+  while kill -0 "$pid" 2>/dev/null && [ "$SECONDS" -lt "$deadline" ]; do
+    if [ -z "$shot" ]; then
+      local at; at="$(grep -o 'day jump: in play at frame [0-9]*' "$dir/run.log" | grep -o '[0-9]*$' || true)"
+      [ -n "$at" ] && shot="$dir/shot-$(printf %06d $(( (at + after + 9) / 10 * 10 ))).png"
+    elif [ -f "$shot" ]; then
+      sleep 1; break
+    fi
+    sleep 1
+  done
+  kill -- -"$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  if [ -n "$shot" ] && [ -f "$shot" ]; then cp "$shot" "$work/day$(printf %02d "$day").png"
+  else echo "day $day: no shot after play began (see below)" >&2; tail -n 20 "$dir/run.log" >&2; return 1; fi
+}
+export -f shoot
+export bin work after size
+seq 1 32 | xargs -P "$jobs" -I{} bash -c 'shoot {}'
+args=()
+for day in $(seq 1 32); do args+=(-label "Day $day" "$work/day$(printf %02d "$day").png"); done
+montage "${args[@]}" -tile 8x4 -geometry 320x200+4+4 -pointsize 16 "$out"
+echo "wrote $out"

@@ -135,12 +135,11 @@ public sealed class DesktopHost
         {
             renderer.Load();
             UiRenderer.Load();
-            SkinPortraitBaker.Bake(renderer, runtime);
             audio = new AudioOutput(runtime);
             runtime.Log.Info($"window {width}x{height}, msaa {(options.Msaa ? "4x" : "off")}");
             UpdateScreenSize();
             startGame();
-            Loop(renderer, audio);
+            Loop(renderer, audio, new SkinPortraitBaker(runtime));
         }
         finally
         {
@@ -153,7 +152,7 @@ public sealed class DesktopHost
         }
     }
 
-    void Loop(SceneRenderer renderer, AudioOutput audio)
+    void Loop(SceneRenderer renderer, AudioOutput audio, SkinPortraitBaker? portraits)
     {
         var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
         while (true)
@@ -180,10 +179,16 @@ public sealed class DesktopHost
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
             audio.Pump();
+            if (portraits != null && !portraits.Step(renderer))
+            {
+                portraits.Dispose();
+                portraits = null;
+            }
             if (options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
                 runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled");
             if (last) break;
         }
+        portraits?.Dispose();
         runtime.Quit();
     }
 

@@ -3,6 +3,7 @@ using Mowlark.Game.Testing;
 
 namespace Mowlark.Game.Tests.Backend;
 
+[Collection(Mowlark.Game.Tests.EndToEnd.StoreServerCollection.Name)]
 public class KorvexCodeTests
 {
     static KorvexCode Korvex(GameHarness h) => h.Get<KorvexCode>(KorvexSetup.ObjectName);

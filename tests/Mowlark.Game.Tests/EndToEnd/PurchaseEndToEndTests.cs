@@ -5,6 +5,7 @@ using Mowlark.Server.Store;
 namespace Mowlark.Game.Tests.EndToEnd;
 
 /// <summary>Ticket packs bought on the store's sheet and verified by the embedded backend, across restarts and kills.</summary>
+[Collection(Mowlark.Game.Tests.EndToEnd.StoreServerCollection.Name)]
 public class PurchaseEndToEndTests
 {
     const string Pack = InAppPurchase.PRODUCT_TICKET30;
@@ -132,7 +133,8 @@ public class PurchaseEndToEndTests
     }
 }
 
-/// <summary>The game stopped at the worst moments of a ticket-pack purchase; a class of its own so it runs beside the others.</summary>
+/// <summary>The game stopped at the worst moments of a ticket-pack purchase.</summary>
+[Collection(Mowlark.Game.Tests.EndToEnd.StoreServerCollection.Name)]
 public class PurchaseCrashTests
 {
     static GameHarness StartReady(GameHarness? restarted = null) => PurchaseEndToEndTests.StartReady(restarted);

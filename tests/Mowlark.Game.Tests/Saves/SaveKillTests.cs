@@ -85,7 +85,8 @@ public class SaveKillTests
 
         void Phase(int phase, Func<int, string?> killOnce)
         {
-            for (int attempt = 0; attempt < 40 && kills[phase] < 7; attempt++)
+            // A kill can come after the process has already finished its save and exited; those tries do not count.
+            for (int attempt = 0; attempt < 100 && kills[phase] < 7; attempt++)
             {
                 var folder = killOnce(attempt);
                 if (folder == null) continue;

@@ -45,8 +45,8 @@ public class DropsRun : IBotBehaviour
         float dist = Vector2.Distance(new(pos.X, pos.Z), new(p.X, p.Z));
         if (runLeft <= 0)
         {
-            bool worth = WhenIdle || g.CheckCreatedDrop() >= NearlyFull || BuysSomething(g, LyingMoney(g, source))
-                         || (rest <= 0 && dist < Near && lying >= 2);
+            bool worth = WhenIdle || g.CheckCreatedDrop() >= NearlyFull
+                         || (rest <= 0 && ((dist < Near && lying >= 2) || BuysSomething(g, LyingMoney(g, source))));
             if (!worth) return null;
             // Long enough to walk there and circle once, not so long a steady pay-out holds the bot.
             runLeft = dist / 5f + 2.5f + 0.1f * lying;

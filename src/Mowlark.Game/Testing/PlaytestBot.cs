@@ -391,11 +391,13 @@ public sealed class SellBehaviour : IBotBehaviour
             selling = false;
             return null;
         }
-        if (!selling && (stock >= bot.Capacity || EvenWhenNotFull)) selling = true;
-        if (!selling) return null;
         var pad = g.objectDustBox.Find("DustBoxTrigger")?.Transform.Position
                   ?? g.objectDustBox.Transform.Position + g.objectDustBox.Transform.Forward * 3f;
         var pos = bot.PlayerPosition;
+        // A half-full backpack is emptied in passing: the walk back later would cost more.
+        bool passing = stock * 2 >= bot.Capacity && Vector2.Distance(new(pos.X, pos.Z), new(pad.X, pad.Z)) < 4f;
+        if (!selling && (stock >= bot.Capacity || EvenWhenNotFull || passing)) selling = true;
+        if (!selling) return null;
         // A served visit ended with bundles left (transporter full): step off the pad and on again.
         if (outTimer > 0)
         {

@@ -28,6 +28,8 @@ public sealed class MowBehaviour : IBotBehaviour
     readonly Dictionary<(int, int), (float Count, Vector3 Sum)> cells = [];
 
     public string Name => "mow";
+    /// <summary>The last choice of where to mow, for a look at what the bot is after.</summary>
+    public string Choice { get; private set; } = "";
 
     public Vector3? Decide(PlaytestBot bot)
     {
@@ -77,6 +79,7 @@ public sealed class MowBehaviour : IBotBehaviour
         }
         cell = best;
         var (c, s) = cells[best];
+        Choice = $"{cells.Count} cells, {unreachable.Count} given up, chose {c:0} blades at {(s / c).X:0.0}, {(s / c).Z:0.0}";
         var aim = s / c;
         var d = aim - pos;
         d.Y = 0;
@@ -118,7 +121,8 @@ public sealed class MowBehaviour : IBotBehaviour
                 var p = patch.Transform.TransformPoint(blades[i].BaseRoot);
                 var key = ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
                 var (n, sum) = cells.GetValueOrDefault(key);
-                cells[key] = (n + stride, sum + p);
+                // Each sample stands for stride blades: weight the position alike so the centre is a true mean.
+                cells[key] = (n + stride, sum + p * stride);
                 weights[key] = weight;
             }
         }

@@ -52,7 +52,7 @@ public class DropsRun : IBotBehaviour
             runLeft = dist / 5f + 2.5f + 0.1f * lying;
         }
         runLeft -= dt;
-        if (runLeft <= 0) rest = 12f;
+        if (runLeft <= 0) rest = 25f;
         // Circle the landing point: parcels scatter about a unit around it.
         float a = bot.Report.GameSeconds * 2.5f;
         return dist > 2.5f ? p : p + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 1.2f;

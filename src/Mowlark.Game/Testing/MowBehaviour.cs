@@ -106,6 +106,11 @@ public sealed class MowBehaviour : IBotBehaviour
         int spin = data.GetDataPlayer0_Spin(m.data_spin_index);
         if (PetCode.PetOutType(m, data) == 1) spin = PetCode.MixPetParam1(m, data, spin);
         var pens = GateRoute.Pens(g);
+        // Early in the tutorial the energy spots are its later steps: the mower keeps clear of them till then.
+        var keepClear = new List<Vector3>();
+        if (g.CurrentDayNumber <= 2 && g.CurrentTutoStep() is > 0 and < 6)
+            foreach (var e in g.objectEnergy)
+                if (e is { IsDestroyed: false, ActiveInHierarchy: true }) keepClear.Add(e.Transform.Position);
         cells.Clear();
         var weights = new Dictionary<(int, int), float>();
         foreach (var patch in g.grassTemplate)
@@ -132,6 +137,7 @@ public sealed class MowBehaviour : IBotBehaviour
         {
             var centre = sum / n;
             if (!GateRoute.Reachable(pens, centre) || unreachable.Any(q => Vector3.DistanceSquared(q, centre) < size * size)) continue;
+            if (keepClear.Any(q => Vector3.DistanceSquared(q with { Y = centre.Y }, centre) < 16f)) continue;
             var to = centre - pos;
             to.Y = 0;
             float dist = to.Length();

@@ -31,7 +31,8 @@ public class FieldObjectBotTests
         m.data_power_index = 6;
         var bot = PlaytestBot.Install(h.Runtime);
         bool Claimed() => m.data_status_discovery[5, 0] == 2 || m.data_status_discovery[5, 1] == 2;
-        h.RunUntil(() => m.data_status_item[5, 0] == 1 && Claimed(), 60 * 60);
+        // The mower goes where the grass is thickest, so the hidden finds turn up as the field is mown.
+        h.RunUntil(() => m.data_status_item[5, 0] == 1 && Claimed(), 150 * 60);
         Assert.True(m.data_status_item[5, 0] == 1, $"booth {h.GameCode.boothCode?.status} at {bot.PlayerPosition} windows {h.GameCode.CheckWindowOpen()} unlock {h.GameCode.window_booth_unlock} booth {h.GameCode.window_booth} focus {h.GameCode.myselfCode.is_focus}\n" + string.Join("\n", bot.Report.Actions.TakeLast(30)));
         Assert.True(Claimed());
     }

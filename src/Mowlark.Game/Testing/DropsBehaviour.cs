@@ -45,7 +45,9 @@ public class DropsRun : IBotBehaviour
         float dist = Vector2.Distance(new(pos.X, pos.Z), new(p.X, p.Z));
         if (runLeft <= 0)
         {
-            bool worth = WhenIdle || g.CheckCreatedDrop() >= NearlyFull
+            // With the slots nearly full, the bigger pile is the one worth the walk.
+            bool full = g.CheckCreatedDrop() >= NearlyFull && lying * 2 >= g.CheckCreatedDrop();
+            bool worth = WhenIdle || full
                          || (rest <= 0 && ((dist < Near && lying >= 2) || BuysSomething(g, LyingMoney(g, source))));
             if (!worth) return null;
             // Long enough to walk there and circle once, not so long a steady pay-out holds the bot.

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 
 namespace Mowlark.Server.Storage;
 
@@ -79,58 +80,110 @@ public sealed class BackendStore : IDisposable
     /// <summary>
     /// Stores many batches in one transaction (one commit for all of them); the outcomes come back in the
     /// order given. A batch id given twice in the list is stored once and reported stored again after.
+    /// A group costs a handful of statements whatever its size: one claims every batch, one reads the hashes
+    /// of ids known already, and the events go in many rows to a statement.
     /// </summary>
     public IReadOnlyList<StoreOutcome> StoreBatches(IReadOnlyList<AnalyticsBatch> batches)
     {
         var outcomes = new StoreOutcome[batches.Count];
         if (batches.Count == 0) return outcomes;
+        var (distinct, firstOf) = FirstOfEachId(batches.Count, i => batches[i].BatchId);
         using var c = Provider.Open();
         using var tx = Provider.BeginWrite(c);
         var now = Now();
-        using var claim = Sql.Command(c, tx, """
-            INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at)
-            VALUES (@batch, @hash, @count, @now) ON CONFLICT DO NOTHING;
-            """, ("@batch", ""), ("@hash", ""), ("@count", 0), ("@now", now));
         // Claimed in id order, so two instances storing overlapping lists cannot wait on each other in a cycle.
-        foreach (var b in Enumerable.Range(0, batches.Count).OrderBy(i => batches[i].BatchId, StringComparer.Ordinal))
+        var claimed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in distinct.Chunk(ClaimsPerStatement))
         {
-            var batch = batches[b];
-            claim.Parameters[0].Value = batch.BatchId;
-            claim.Parameters[1].Value = batch.ContentHash;
-            claim.Parameters[2].Value = batch.Events.Count;
-            if (claim.ExecuteNonQuery() == 0)
+            var args = new List<(string, object?)>(part.Length * 3 + 1) { ("@now", now) };
+            var sql = new StringBuilder("INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at) VALUES ");
+            for (var k = 0; k < part.Length; k++)
             {
-                // Known already, from an earlier request or another instance that committed first.
-                outcomes[b] = Sql.Scalar(c, tx, "SELECT content_hash FROM analytics_batch WHERE batch_id = @id;", ("@id", batch.BatchId))
-                    as string == batch.ContentHash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
-                continue;
+                var b = batches[part[k]];
+                sql.Append(k == 0 ? "" : ",").Append(Inv, $"(@b{k}, @h{k}, @n{k}, @now)");
+                args.Add(($"@b{k}", b.BatchId));
+                args.Add(($"@h{k}", b.ContentHash));
+                args.Add(($"@n{k}", b.Events.Count));
             }
-            InsertEvents(c, tx, batch, now);
-            outcomes[b] = StoreOutcome.Stored;
+            sql.Append(" ON CONFLICT DO NOTHING RETURNING batch_id;");
+            ReadStrings(c, tx, sql.ToString(), args, claimed);
+        }
+        // Known already, from an earlier request or another instance that committed first.
+        var known = KnownHashes(c, tx, "analytics_batch", "batch_id",
+            distinct.Select(i => batches[i].BatchId).Where(id => !claimed.Contains(id)).ToList());
+        InsertEvents(c, tx, distinct.Where(i => claimed.Contains(batches[i].BatchId)).Select(i => batches[i]), now);
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var first = batches[firstOf[i]];
+            var storedHash = claimed.Contains(first.BatchId) ? first.ContentHash : known.GetValueOrDefault(first.BatchId);
+            outcomes[i] = firstOf[i] == i && claimed.Contains(first.BatchId) ? StoreOutcome.Stored
+                : storedHash == batches[i].ContentHash ? StoreOutcome.AlreadyStored
+                : StoreOutcome.Conflict;
         }
         tx.Commit();
         return outcomes;
     }
 
-    // Rows per INSERT: one round trip carries many events, and the parameters stay far below either engine's limit.
-    const int EventsPerStatement = 100;
+    static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
 
-    static void InsertEvents(DbConnection c, DbTransaction tx, AnalyticsBatch batch, long now)
+    // Rows per statement: one round trip carries many, and the parameters stay far below either engine's limit.
+    const int ClaimsPerStatement = 200;
+    const int EventsPerStatement = 100;
+    const int AttributionsPerStatement = 50;
+
+    /// <summary>
+    /// The first index of every id, in id order, and for each index the first index holding its id
+    /// (so later copies of an id in the same list are judged against the first).
+    /// </summary>
+    static (int[] Distinct, int[] FirstOf) FirstOfEachId(int count, Func<int, string> id)
     {
-        for (var start = 0; start < batch.Events.Count; start += EventsPerStatement)
+        var order = Enumerable.Range(0, count).OrderBy(id, StringComparer.Ordinal).ToArray();
+        var distinct = new List<int>(count);
+        var firstOf = new int[count];
+        foreach (var i in order)
         {
-            var count = Math.Min(EventsPerStatement, batch.Events.Count - start);
-            var sql = new System.Text.StringBuilder(
+            if (distinct.Count == 0 || id(distinct[^1]) != id(i)) distinct.Add(i);
+            firstOf[i] = distinct[^1];
+        }
+        return ([.. distinct], firstOf);
+    }
+
+    static void ReadStrings(DbConnection c, DbTransaction tx, string sql, List<(string, object?)> args, HashSet<string> into)
+    {
+        using var cmd = Sql.Command(c, tx, sql, [.. args]);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) into.Add(r.GetString(0));
+    }
+
+    /// <summary>content_hash of each of <paramref name="ids"/> found in <paramref name="table"/>.</summary>
+    static Dictionary<string, string> KnownHashes(DbConnection c, DbTransaction tx, string table, string key, List<string> ids)
+    {
+        var known = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var part in ids.Chunk(ClaimsPerStatement))
+        {
+            var names = string.Join(",", part.Select((_, k) => "@k" + k.ToString(Inv)));
+            using var cmd = Sql.Command(c, tx, $"SELECT {key}, content_hash FROM {table} WHERE {key} IN ({names});",
+                [.. part.Select((id, k) => ("@k" + k.ToString(Inv), (object?)id))]);
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) known[r.GetString(0)] = r.GetString(1);
+        }
+        return known;
+    }
+
+    static void InsertEvents(DbConnection c, DbTransaction tx, IEnumerable<AnalyticsBatch> batches, long now)
+    {
+        var rows = batches.SelectMany(b => b.Events.Select((e, seq) => (b.BatchId, Seq: seq, Event: e)));
+        foreach (var part in rows.Chunk(EventsPerStatement))
+        {
+            var sql = new StringBuilder(
                 "INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES ");
-            var args = new List<(string, object?)>(count * 7 + 2) { ("@batch", batch.BatchId), ("@now", now) };
-            for (var k = 0; k < count; k++)
+            var args = new List<(string, object?)>(part.Length * 8 + 1) { ("@now", now) };
+            for (var k = 0; k < part.Length; k++)
             {
-                var i = start + k;
-                var e = batch.Events[i];
-                if (k > 0) sql.Append(',');
-                sql.Append(System.Globalization.CultureInfo.InvariantCulture,
-                    $"(@batch, @s{k}, @u{k}, @se{k}, @t{k}, @e{k}, @v{k}, @c{k}, @now)");
-                args.Add(($"@s{k}", i));
+                var (batchId, seq, e) = part[k];
+                sql.Append(k == 0 ? "" : ",").Append(Inv, $"(@b{k}, @s{k}, @u{k}, @se{k}, @t{k}, @e{k}, @v{k}, @c{k}, @now)");
+                args.Add(($"@b{k}", batchId));
+                args.Add(($"@s{k}", seq));
                 args.Add(($"@u{k}", e.UserId));
                 args.Add(($"@se{k}", e.SessionId));
                 args.Add(($"@t{k}", e.ClientTs));
@@ -167,25 +220,41 @@ public sealed class BackendStore : IDisposable
     {
         var outcomes = new StoreOutcome[events.Count];
         if (events.Count == 0) return outcomes;
+        var (distinct, firstOf) = FirstOfEachId(events.Count, i => events[i].Event.EventId);
         using var c = Provider.Open();
         using var tx = Provider.BeginWrite(c);
         var now = Now();
-        foreach (var i in Enumerable.Range(0, events.Count).OrderBy(i => events[i].Event.EventId, StringComparer.Ordinal))
+        var stored = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var part in distinct.Chunk(AttributionsPerStatement))
         {
-            var (e, hash) = events[i];
-            var t = e.Transaction;
-            var stored = Sql.Exec(c, tx, """
+            var sql = new StringBuilder("""
                 INSERT INTO attribution_event
                     (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
-                VALUES (@id, @hash, @user, @name, @ts, @product, @currency, @quantity, @price, @receipt, @signature, @now)
-                ON CONFLICT DO NOTHING;
-                """, ("@id", e.EventId), ("@hash", hash), ("@user", e.UserId), ("@name", e.Name), ("@ts", e.ClientTs),
-                ("@product", t?.ProductId), ("@currency", t?.Currency), ("@quantity", t?.Quantity), ("@price", t?.Price),
-                ("@receipt", t?.Receipt), ("@signature", t?.Signature), ("@now", now));
-            outcomes[i] = stored == 1 ? StoreOutcome.Stored
-                : Sql.Scalar(c, tx, "SELECT content_hash FROM attribution_event WHERE event_id = @id;", ("@id", e.EventId)) as string == hash
-                    ? StoreOutcome.AlreadyStored
-                    : StoreOutcome.Conflict;
+                VALUES
+                """);
+            var args = new List<(string, object?)>(part.Length * 11 + 1) { ("@now", now) };
+            for (var k = 0; k < part.Length; k++)
+            {
+                var (e, hash) = events[part[k]];
+                var t = e.Transaction;
+                sql.Append(k == 0 ? " " : ",").Append(Inv,
+                    $"(@i{k}, @h{k}, @u{k}, @n{k}, @t{k}, @p{k}, @c{k}, @q{k}, @pr{k}, @r{k}, @s{k}, @now)");
+                args.AddRange([($"@i{k}", e.EventId), ($"@h{k}", hash), ($"@u{k}", e.UserId), ($"@n{k}", e.Name),
+                    ($"@t{k}", e.ClientTs), ($"@p{k}", t?.ProductId), ($"@c{k}", t?.Currency), ($"@q{k}", t?.Quantity),
+                    ($"@pr{k}", t?.Price), ($"@r{k}", t?.Receipt), ($"@s{k}", t?.Signature)]);
+            }
+            sql.Append(" ON CONFLICT DO NOTHING RETURNING event_id;");
+            ReadStrings(c, tx, sql.ToString(), args, stored);
+        }
+        var known = KnownHashes(c, tx, "attribution_event", "event_id",
+            distinct.Select(i => events[i].Event.EventId).Where(id => !stored.Contains(id)).ToList());
+        for (var i = 0; i < events.Count; i++)
+        {
+            var first = events[firstOf[i]];
+            var storedHash = stored.Contains(first.Event.EventId) ? first.ContentHash : known.GetValueOrDefault(first.Event.EventId);
+            outcomes[i] = firstOf[i] == i && stored.Contains(first.Event.EventId) ? StoreOutcome.Stored
+                : storedHash == events[i].ContentHash ? StoreOutcome.AlreadyStored
+                : StoreOutcome.Conflict;
         }
         tx.Commit();
         return outcomes;

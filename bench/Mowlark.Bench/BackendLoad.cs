@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Mowlark.Server;
+using Mowlark.Server.Storage;
 
 namespace Mowlark.Bench;
 
@@ -51,8 +52,11 @@ static class BackendLoad
             Console.WriteLine($"// {connections} connections, {seconds} s each, storage {options.StorageProvider ?? "sqlite"}, " +
                               $"load average {File.ReadAllText("/proc/loadavg").Trim()}");
             await Report("reference: Kestrel parsing the body", connections, seconds, referenceUrl, "/parse", AnalyticsBody);
-            await Report("POST /analytics/v1/events", connections, seconds, backend.BaseAddress, "/analytics/v1/events", AnalyticsBody);
-            await Report("POST /attribution/v1/events", connections, seconds, backend.BaseAddress, "/attribution/v1/events", AttributionBody);
+            var writers = backend.Services.GetRequiredService<EventWriters>();
+            await Report("POST /analytics/v1/events", connections, seconds, backend.BaseAddress, "/analytics/v1/events", AnalyticsBody,
+                () => (writers.Analytics.GroupsCommitted, writers.Analytics.WritesCommitted, writers.Analytics.BusyTime));
+            await Report("POST /attribution/v1/events", connections, seconds, backend.BaseAddress, "/attribution/v1/events", AttributionBody,
+                () => (writers.Attribution.GroupsCommitted, writers.Attribution.WritesCommitted, writers.Attribution.BusyTime));
             int stored = backend.Store.DesignEventsOf("u-load").Count;
             Console.WriteLine($"// design events stored: {stored}, load average after {File.ReadAllText("/proc/loadavg").Trim()}");
             return 0;
@@ -96,8 +100,10 @@ static class BackendLoad
         return app;
     }
 
-    static async Task Report(string what, int connections, int seconds, Uri baseAddress, string path, Func<long, string> body)
+    static async Task Report(string what, int connections, int seconds, Uri baseAddress, string path, Func<long, string> body,
+        Func<(long Groups, long Writes, TimeSpan Busy)>? writer = null)
     {
+        var before = writer?.Invoke();
         long counter = 0, timeouts = 0, errors = 0;
         var latencies = new List<double>[connections];
         var clock = Stopwatch.StartNew();
@@ -144,6 +150,15 @@ static class BackendLoad
         double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         Console.WriteLine($"{what,-40} {all.Length / elapsed,9:0} req/s  p50 {P(0.5),6:0.0} ms  p99 {P(0.99),7:0.0} ms  max {all.LastOrDefault(),7:0.0} ms  " +
                           $"time-outs {timeouts}  errors {errors}");
+        if (writer is not null && before is { } b)
+        {
+            var (groups, writes, busy) = writer();
+            groups -= b.Groups;
+            writes -= b.Writes;
+            busy -= b.Busy;
+            Console.WriteLine($"{"",-40} {groups} commits of {(double)writes / Math.Max(1, groups):0.0} writes, " +
+                              $"{busy.TotalMilliseconds / Math.Max(1, groups):0.00} ms each, writer busy {busy.TotalSeconds / elapsed:P0}");
+        }
     }
 }
 

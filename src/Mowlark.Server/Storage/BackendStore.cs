@@ -80,8 +80,6 @@ public sealed class BackendStore : IDisposable
     /// <summary>
     /// Stores many batches in one transaction (one commit for all of them); the outcomes come back in the
     /// order given. A batch id given twice in the list is stored once and reported stored again after.
-    /// A group costs a handful of statements whatever its size: one claims every batch, one reads the hashes
-    /// of ids known already, and the events go in many rows to a statement.
     /// </summary>
     public IReadOnlyList<StoreOutcome> StoreBatches(IReadOnlyList<AnalyticsBatch> batches)
     {
@@ -93,43 +91,43 @@ public sealed class BackendStore : IDisposable
         var now = Now();
         // Claimed in id order, so two instances storing overlapping lists cannot wait on each other in a cycle.
         var claimed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var part in distinct.Chunk(ClaimsPerStatement))
-        {
-            var args = new List<(string, object?)>(part.Length * 3 + 1) { ("@now", now) };
-            var sql = new StringBuilder("INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at) VALUES ");
-            for (var k = 0; k < part.Length; k++)
-            {
-                var b = batches[part[k]];
-                sql.Append(k == 0 ? "" : ",").Append(Inv, $"(@b{k}, @h{k}, @n{k}, @now)");
-                args.Add(($"@b{k}", b.BatchId));
-                args.Add(($"@h{k}", b.ContentHash));
-                args.Add(($"@n{k}", b.Events.Count));
-            }
-            sql.Append(" ON CONFLICT DO NOTHING RETURNING batch_id;");
-            ReadStrings(c, tx, sql.ToString(), args, claimed);
-        }
+        new RowStatement("INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at) VALUES",
+                3, " ON CONFLICT DO NOTHING RETURNING batch_id;", Provider.RowsPerStatement)
+            .Run(c, tx, distinct.Select(i => batches[i]).ToList(), now,
+                (b, column) => column switch { 0 => b.BatchId, 1 => b.ContentHash, _ => b.Events.Count },
+                r => claimed.Add(r.GetString(0)));
         // Known already, from an earlier request or another instance that committed first.
         var known = KnownHashes(c, tx, "analytics_batch", "batch_id",
             distinct.Select(i => batches[i].BatchId).Where(id => !claimed.Contains(id)).ToList());
-        InsertEvents(c, tx, distinct.Where(i => claimed.Contains(batches[i].BatchId)).Select(i => batches[i]), now);
+        var rows = distinct.Select(i => batches[i]).Where(b => claimed.Contains(b.BatchId))
+            .SelectMany(b => b.Events.Select((e, seq) => (b.BatchId, Seq: seq, Event: e))).ToList();
+        new RowStatement("INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES",
+                8, ";", Provider.RowsPerStatement)
+            .Run(c, tx, rows, now, (row, column) => column switch
+            {
+                0 => row.BatchId,
+                1 => row.Seq,
+                2 => row.Event.UserId,
+                3 => row.Event.SessionId,
+                4 => row.Event.ClientTs,
+                5 => row.Event.EventId,
+                6 => row.Event.Value,
+                _ => row.Event.Custom01,
+            });
         for (var i = 0; i < batches.Count; i++)
-        {
-            var first = batches[firstOf[i]];
-            var storedHash = claimed.Contains(first.BatchId) ? first.ContentHash : known.GetValueOrDefault(first.BatchId);
-            outcomes[i] = firstOf[i] == i && claimed.Contains(first.BatchId) ? StoreOutcome.Stored
-                : storedHash == batches[i].ContentHash ? StoreOutcome.AlreadyStored
-                : StoreOutcome.Conflict;
-        }
+            outcomes[i] = Outcome(i, firstOf[i], batches[firstOf[i]].BatchId, claimed, known, batches[firstOf[i]].ContentHash,
+                batches[i].ContentHash);
         tx.Commit();
         return outcomes;
     }
 
-    static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
-
-    // Rows per statement: one round trip carries many, and the parameters stay far below either engine's limit.
-    const int ClaimsPerStatement = 200;
-    const int EventsPerStatement = 100;
-    const int AttributionsPerStatement = 50;
+    static StoreOutcome Outcome(int index, int first, string id, HashSet<string> stored, Dictionary<string, string> known,
+        string firstHash, string hash)
+    {
+        if (stored.Contains(id))
+            return first == index ? StoreOutcome.Stored : firstHash == hash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
+        return known.GetValueOrDefault(id) == hash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
+    }
 
     /// <summary>
     /// The first index of every id, in id order, and for each index the first index holding its id
@@ -148,52 +146,19 @@ public sealed class BackendStore : IDisposable
         return ([.. distinct], firstOf);
     }
 
-    static void ReadStrings(DbConnection c, DbTransaction tx, string sql, List<(string, object?)> args, HashSet<string> into)
-    {
-        using var cmd = Sql.Command(c, tx, sql, [.. args]);
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) into.Add(r.GetString(0));
-    }
-
     /// <summary>content_hash of each of <paramref name="ids"/> found in <paramref name="table"/>.</summary>
     static Dictionary<string, string> KnownHashes(DbConnection c, DbTransaction tx, string table, string key, List<string> ids)
     {
         var known = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var part in ids.Chunk(ClaimsPerStatement))
+        foreach (var part in ids.Chunk(100))
         {
-            var names = string.Join(",", part.Select((_, k) => "@k" + k.ToString(Inv)));
+            var names = string.Join(",", part.Select((_, k) => "@k" + k.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             using var cmd = Sql.Command(c, tx, $"SELECT {key}, content_hash FROM {table} WHERE {key} IN ({names});",
-                [.. part.Select((id, k) => ("@k" + k.ToString(Inv), (object?)id))]);
+                [.. part.Select((id, k) => ("@k" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), (object?)id))]);
             using var r = cmd.ExecuteReader();
             while (r.Read()) known[r.GetString(0)] = r.GetString(1);
         }
         return known;
-    }
-
-    static void InsertEvents(DbConnection c, DbTransaction tx, IEnumerable<AnalyticsBatch> batches, long now)
-    {
-        var rows = batches.SelectMany(b => b.Events.Select((e, seq) => (b.BatchId, Seq: seq, Event: e)));
-        foreach (var part in rows.Chunk(EventsPerStatement))
-        {
-            var sql = new StringBuilder(
-                "INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES ");
-            var args = new List<(string, object?)>(part.Length * 8 + 1) { ("@now", now) };
-            for (var k = 0; k < part.Length; k++)
-            {
-                var (batchId, seq, e) = part[k];
-                sql.Append(k == 0 ? "" : ",").Append(Inv, $"(@b{k}, @s{k}, @u{k}, @se{k}, @t{k}, @e{k}, @v{k}, @c{k}, @now)");
-                args.Add(($"@b{k}", batchId));
-                args.Add(($"@s{k}", seq));
-                args.Add(($"@u{k}", e.UserId));
-                args.Add(($"@se{k}", e.SessionId));
-                args.Add(($"@t{k}", e.ClientTs));
-                args.Add(($"@e{k}", e.EventId));
-                args.Add(($"@v{k}", e.Value));
-                args.Add(($"@c{k}", e.Custom01));
-            }
-            sql.Append(';');
-            Sql.Exec(c, tx, sql.ToString(), [.. args]);
-        }
     }
 
     /// <summary>The user's variant; the first call stores <paramref name="candidate"/> and later calls return it.</summary>
@@ -225,37 +190,30 @@ public sealed class BackendStore : IDisposable
         using var tx = Provider.BeginWrite(c);
         var now = Now();
         var stored = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var part in distinct.Chunk(AttributionsPerStatement))
-        {
-            var sql = new StringBuilder("""
+        new RowStatement("""
                 INSERT INTO attribution_event
                     (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
                 VALUES
-                """);
-            var args = new List<(string, object?)>(part.Length * 11 + 1) { ("@now", now) };
-            for (var k = 0; k < part.Length; k++)
+                """, 11, " ON CONFLICT DO NOTHING RETURNING event_id;", Math.Min(Provider.RowsPerStatement, 50))
+            .Run(c, tx, distinct.Select(i => events[i]).ToList(), now, (row, column) => column switch
             {
-                var (e, hash) = events[part[k]];
-                var t = e.Transaction;
-                sql.Append(k == 0 ? " " : ",").Append(Inv,
-                    $"(@i{k}, @h{k}, @u{k}, @n{k}, @t{k}, @p{k}, @c{k}, @q{k}, @pr{k}, @r{k}, @s{k}, @now)");
-                args.AddRange([($"@i{k}", e.EventId), ($"@h{k}", hash), ($"@u{k}", e.UserId), ($"@n{k}", e.Name),
-                    ($"@t{k}", e.ClientTs), ($"@p{k}", t?.ProductId), ($"@c{k}", t?.Currency), ($"@q{k}", t?.Quantity),
-                    ($"@pr{k}", t?.Price), ($"@r{k}", t?.Receipt), ($"@s{k}", t?.Signature)]);
-            }
-            sql.Append(" ON CONFLICT DO NOTHING RETURNING event_id;");
-            ReadStrings(c, tx, sql.ToString(), args, stored);
-        }
+                0 => row.Event.EventId,
+                1 => row.ContentHash,
+                2 => row.Event.UserId,
+                3 => row.Event.Name,
+                4 => row.Event.ClientTs,
+                5 => row.Event.Transaction?.ProductId,
+                6 => row.Event.Transaction?.Currency,
+                7 => row.Event.Transaction?.Quantity,
+                8 => row.Event.Transaction?.Price,
+                9 => row.Event.Transaction?.Receipt,
+                _ => row.Event.Transaction?.Signature,
+            }, r => stored.Add(r.GetString(0)));
         var known = KnownHashes(c, tx, "attribution_event", "event_id",
             distinct.Select(i => events[i].Event.EventId).Where(id => !stored.Contains(id)).ToList());
         for (var i = 0; i < events.Count; i++)
-        {
-            var first = events[firstOf[i]];
-            var storedHash = stored.Contains(first.Event.EventId) ? first.ContentHash : known.GetValueOrDefault(first.Event.EventId);
-            outcomes[i] = firstOf[i] == i && stored.Contains(first.Event.EventId) ? StoreOutcome.Stored
-                : storedHash == events[i].ContentHash ? StoreOutcome.AlreadyStored
-                : StoreOutcome.Conflict;
-        }
+            outcomes[i] = Outcome(i, firstOf[i], events[firstOf[i]].Event.EventId, stored, known, events[firstOf[i]].ContentHash,
+                events[i].ContentHash);
         tx.Commit();
         return outcomes;
     }

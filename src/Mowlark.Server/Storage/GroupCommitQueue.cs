@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 
 namespace Mowlark.Server.Storage;
@@ -35,6 +36,11 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
     public long GroupsCommitted => Interlocked.Read(ref groups);
     long groups;
 
+    /// <summary>Writes committed so far, and the time the writer spent storing groups (for measuring).</summary>
+    public long WritesCommitted => Interlocked.Read(ref writesCommitted);
+    public TimeSpan BusyTime => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref busyTicks));
+    long writesCommitted, busyTicks;
+
     /// <summary>Queues a write; the task ends once it is durable.</summary>
     public Task<StoreOutcome> StoreAsync(TWrite write)
     {
@@ -65,10 +71,12 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
     void Commit(List<Pending> group, List<TWrite> writes)
     {
         IReadOnlyList<StoreOutcome> outcomes;
+        var started = Stopwatch.GetTimestamp();
         try
         {
             outcomes = storeGroup(writes);
             Interlocked.Increment(ref groups);
+            Interlocked.Add(ref writesCommitted, writes.Count);
         }
         catch (Exception e)
         {
@@ -83,6 +91,7 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
                 {
                     p.Done.TrySetResult(storeGroup([p.Write])[0]);
                     Interlocked.Increment(ref groups);
+                    Interlocked.Increment(ref writesCommitted);
                 }
                 catch (Exception alone)
                 {
@@ -90,6 +99,10 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
                 }
             }
             return;
+        }
+        finally
+        {
+            Interlocked.Add(ref busyTicks, Stopwatch.GetTimestamp() - started);
         }
         for (int i = 0; i < group.Count; i++) group[i].Done.TrySetResult(outcomes[i]);
     }

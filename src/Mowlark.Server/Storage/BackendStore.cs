@@ -92,17 +92,17 @@ public sealed class BackendStore : IDisposable
         // Claimed in id order, so two instances storing overlapping lists cannot wait on each other in a cycle.
         var claimed = new HashSet<string>(StringComparer.Ordinal);
         new RowStatement("INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at) VALUES",
-                3, " ON CONFLICT DO NOTHING RETURNING batch_id;", Provider.RowsPerStatement)
+                3, " ON CONFLICT DO NOTHING", Provider.RowsPerStatement, returning: "batch_id")
             .Run(c, tx, distinct.Select(i => batches[i]).ToList(), now,
                 (b, column) => column switch { 0 => b.BatchId, 1 => b.ContentHash, _ => b.Events.Count },
-                r => claimed.Add(r.GetString(0)));
+                claimed);
         // Known already, from an earlier request or another instance that committed first.
         var known = KnownHashes(c, tx, "analytics_batch", "batch_id",
             distinct.Select(i => batches[i].BatchId).Where(id => !claimed.Contains(id)).ToList());
         var rows = distinct.Select(i => batches[i]).Where(b => claimed.Contains(b.BatchId))
             .SelectMany(b => b.Events.Select((e, seq) => (b.BatchId, Seq: seq, Event: e))).ToList();
         new RowStatement("INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES",
-                8, ";", Provider.RowsPerStatement)
+                8, "", Provider.RowsPerStatement)
             .Run(c, tx, rows, now, (row, column) => column switch
             {
                 0 => row.BatchId,
@@ -194,7 +194,7 @@ public sealed class BackendStore : IDisposable
                 INSERT INTO attribution_event
                     (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
                 VALUES
-                """, 11, " ON CONFLICT DO NOTHING RETURNING event_id;", Math.Min(Provider.RowsPerStatement, 50))
+                """, 11, " ON CONFLICT DO NOTHING", Math.Min(Provider.RowsPerStatement, 50), returning: "event_id")
             .Run(c, tx, distinct.Select(i => events[i]).ToList(), now, (row, column) => column switch
             {
                 0 => row.Event.EventId,
@@ -208,7 +208,7 @@ public sealed class BackendStore : IDisposable
                 8 => row.Event.Transaction?.Price,
                 9 => row.Event.Transaction?.Receipt,
                 _ => row.Event.Transaction?.Signature,
-            }, r => stored.Add(r.GetString(0)));
+            }, stored);
         var known = KnownHashes(c, tx, "attribution_event", "event_id",
             distinct.Select(i => events[i].Event.EventId).Where(id => !stored.Contains(id)).ToList());
         for (var i = 0; i < events.Count; i++)

@@ -8,15 +8,17 @@ namespace Mowlark.Server.Storage;
 /// An INSERT of many rows, "head (row),(row)... tail", each row its columns' parameters and the shared time
 /// last. Rows go in statements of at most <c>rowsPerStatement</c>; one command per statement size is made and
 /// re-bound for every chunk of that size, so a long list costs at most two parsed statements.
+/// With <c>returning</c> given, the rows actually inserted (not skipped by ON CONFLICT DO NOTHING) are reported
+/// by that column.
 /// </summary>
-internal sealed class RowStatement(string head, int columns, string tail, int rowsPerStatement)
+internal sealed class RowStatement(string head, int columns, string tail, int rowsPerStatement, string? returning = null)
 {
     /// <summary>
     /// Inserts <paramref name="rows"/>, taking each row's column values (0 to columns - 1) from
-    /// <paramref name="value"/>; <paramref name="read"/>, when given, sees every row the statements return.
+    /// <paramref name="value"/>; the returning column of each row inserted goes to <paramref name="inserted"/>.
     /// </summary>
     public void Run<T>(DbConnection c, DbTransaction tx, IReadOnlyList<T> rows, long now, Func<T, int, object?> value,
-        Action<DbDataReader>? read = null)
+        HashSet<string>? inserted = null)
     {
         DbCommand? full = null, rest = null;
         try
@@ -29,13 +31,20 @@ internal sealed class RowStatement(string head, int columns, string tail, int ro
                     for (var col = 0; col < columns; col++)
                         cmd.Parameters[1 + k * columns + col].Value = value(rows[start + k], col) ?? DBNull.Value;
                 cmd.Parameters[0].Value = now;
-                if (read is null)
+                if (returning is null || inserted is null)
                 {
                     cmd.ExecuteNonQuery();
-                    continue;
                 }
-                using var r = cmd.ExecuteReader();
-                while (r.Read()) read(r);
+                else if (count == 1)
+                {
+                    // One row: the change count tells, and no reader is opened per row.
+                    if (cmd.ExecuteNonQuery() == 1) inserted.Add((string)cmd.Parameters[1 + returningColumn].Value!);
+                }
+                else
+                {
+                    using var r = cmd.ExecuteReader();
+                    while (r.Read()) inserted.Add(r.GetString(0));
+                }
             }
         }
         finally
@@ -44,6 +53,9 @@ internal sealed class RowStatement(string head, int columns, string tail, int ro
             rest?.Dispose();
         }
     }
+
+    // The returning column is the first of a row.
+    const int returningColumn = 0;
 
     DbCommand Command(DbConnection c, DbTransaction tx, int count)
     {
@@ -61,6 +73,8 @@ internal sealed class RowStatement(string head, int columns, string tail, int ro
             sql.Append("@now)");
         }
         sql.Append(tail);
+        if (returning is not null && count > 1) sql.Append(" RETURNING ").Append(returning);
+        sql.Append(';');
         return Sql.Command(c, tx, sql.ToString(), [.. args]);
     }
 }

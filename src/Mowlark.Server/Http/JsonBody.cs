@@ -125,8 +125,9 @@ internal static class JsonBody
         }
         if (s.Length == 0 || s.Length > maxLength)
             throw ApiError.BadRequest($"{where}{name} must have 1 to {maxLength} characters");
-        if (s.Any(ch => char.IsControl(ch) && !(allowLineBreaks && ch is '\n' or '\r' or '\t')))
-            throw ApiError.BadRequest($"{where}{name} must not hold control characters");
+        foreach (var ch in s)
+            if (char.IsControl(ch) && !(allowLineBreaks && ch is '\n' or '\r' or '\t'))
+                throw ApiError.BadRequest($"{where}{name} must not hold control characters");
         return s;
     }
 
@@ -140,8 +141,10 @@ internal static class JsonBody
     }
 
     public static bool IsId(string? s, int maxLength) =>
-        !string.IsNullOrEmpty(s) && s.Length <= maxLength
-        && s.All(ch => ch is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '-' or '_' or '.');
+        !string.IsNullOrEmpty(s) && s.Length <= maxLength && !s.AsSpan().ContainsAnyExcept(IdCharacters);
+
+    static readonly SearchValues<char> IdCharacters =
+        SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_.");
 
     public static long Int64(JsonElement obj, string name, long min, long max, string where = "")
     {

@@ -65,7 +65,9 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
         var reader = channel.Reader;
         var group = new List<Pending>(maxGroup);
         var writes = new List<TWrite>(maxGroup);
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        // No spinning while idle: a spinning writer takes the CPU the requests it waits for need.
+        using var idle = new ManualResetEventSlim(false, spinCount: 0);
+        while (WaitForWrites(reader, idle))
         {
             group.Clear();
             writes.Clear();
@@ -76,6 +78,18 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
             }
             Commit(group, writes);
         }
+    }
+
+    static bool WaitForWrites(ChannelReader<Pending> reader, ManualResetEventSlim idle)
+    {
+        var wait = reader.WaitToReadAsync();
+        if (wait.IsCompleted) return wait.Result;
+        var task = wait.AsTask();
+        task.ContinueWith(static (_, signal) => ((ManualResetEventSlim)signal!).Set(), idle, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        idle.Wait();
+        idle.Reset();
+        return task.Result;
     }
 
     void Commit(List<Pending> group, List<TWrite> writes)

@@ -20,7 +20,7 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
     readonly int maxGroup;
     readonly Thread[] writers;
 
-    /// <param name="name">Name of the writer thread.</param>
+    /// <param name="name">Name of the writer threads.</param>
     /// <param name="storeGroup">Stores the writes in one transaction and returns their outcomes in order.</param>
     /// <param name="maxGroup">Most writes one transaction takes (keeps a commit and its lock short).</param>
     /// <param name="writers">Groups committed at once: 1 where the database lets one writer in at a time.</param>
@@ -46,7 +46,7 @@ public sealed class GroupCommitQueue<TWrite> : IDisposable
     public long GroupsCommitted => Interlocked.Read(ref groups);
     long groups;
 
-    /// <summary>Writes committed so far, and the time the writer spent storing groups (for measuring).</summary>
+    /// <summary>Writes committed so far, and the time the writers spent storing groups, summed over them (for measuring).</summary>
     public long WritesCommitted => Interlocked.Read(ref writesCommitted);
     public TimeSpan BusyTime => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref busyTicks));
     long writesCommitted, busyTicks;

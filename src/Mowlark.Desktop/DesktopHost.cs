@@ -137,6 +137,7 @@ public sealed class DesktopHost
             UiRenderer.Load();
             audio = new AudioOutput(runtime);
             runtime.Log.Info($"window {width}x{height}, msaa {(options.Msaa ? "4x" : "off")}");
+            Mowlark.Game.StartupTimeline.Of(runtime).Mark("window open");
             UpdateScreenSize();
             startGame();
             Loop(renderer, audio, new SkinPortraitBaker(runtime));
@@ -155,6 +156,7 @@ public sealed class DesktopHost
     void Loop(SceneRenderer renderer, AudioOutput audio, SkinPortraitBaker? portraits)
     {
         var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
+        var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -178,6 +180,7 @@ public sealed class DesktopHost
             else if (options.ScreenshotPath != null && options.ShotEvery is { } every && FramesRun % every == 0)
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
+            timeline.FrameDrawn();
             audio.Pump();
             if (portraits != null && !portraits.Step(renderer))
             {

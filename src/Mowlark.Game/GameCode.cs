@@ -422,6 +422,7 @@ public partial class GameCode : Component
             Log.Error("***** error in field set-up: " + e);
             if (Runtime.RethrowComponentExceptions) throw;
         }
+        StartupTimeline.Of(Runtime).FieldReady();
         state = STATE_WAIT;
         sub = 0;
         timer = 0f;

@@ -28,7 +28,7 @@ run() {
   setsid xvfb-run -a -s "-screen 0 1280x1400x24" dotnet "$bin" --data-dir "$data/save" --seed 1 --window 720x1280 "$@" \
     >"$log" 2>&1 &
   local pid=$! deadline=$((SECONDS + 120))
-  until grep -q 'first field frame drawn at' "$log" 2>/dev/null; do
+  until grep -aq 'first field frame drawn at' "$log" 2>/dev/null; do
     kill -0 "$pid" 2>/dev/null || { echo "the game ended before its first field frame:" >&2; tail -n 20 "$log" >&2; exit 1; }
     [ "$SECONDS" -gt "$deadline" ] && { echo "no field frame in time:" >&2; tail -n 20 "$log" >&2; kill -- -"$pid"; exit 1; }
     sleep 0.2
@@ -36,7 +36,9 @@ run() {
   # Closing the window quits through the quit handlers, as a player would.
   kill -TERM -- -"$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
-  grep -o 'first field frame drawn at [0-9.]*' "$log" | awk '{print $NF}'
+  # The game saves on its way out and holds the folder until then; the next run needs it.
+  while pgrep -f -- "--data-dir $data/save" >/dev/null; do sleep 0.2; done
+  grep -ao 'first field frame drawn at [0-9.]*' "$log" | awk '{print $NF}'
 }
 
 bare=()
@@ -53,4 +55,4 @@ printf '%s\n' "${later[@]}" | sort -n | awk -v first="$first" -v bare="$(printf 
     med = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
     printf "first field frame: first run %.3f s; later runs median %.3f s, fastest %.3f s (%d runs); bare process start (--help) %.3f s\n", first, med, v[1], NR, bare
   }'
-grep -o 'start-up: .*' "$data/save/mowlark.log" | sed 's/^/  /'
+grep -ao 'start-up: .*' "$data/save/mowlark.log" | sed 's/^/  /'

@@ -111,7 +111,12 @@ public sealed class GameApp : IDisposable
         options.ConfigureServices?.Invoke(runtime.Services);
         try
         {
-            foreach (var setup in ServiceSetups) setup(app);
+            var timeline = StartupTimeline.Of(runtime);
+            foreach (var setup in ServiceSetups)
+            {
+                setup(app);
+                timeline.Mark(setup.Method.DeclaringType?.Name + " done");
+            }
         }
         catch
         {

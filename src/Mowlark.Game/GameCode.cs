@@ -172,6 +172,7 @@ public partial class GameCode : Component
             return;
         }
         controllersFound = true;
+        StartupTimeline.Of(Runtime).Mark("\"game\" scene built");
         soundCode = scenes.FindObject("SoundCode")?.GetComponent<SoundCode>();
         gaCode = scenes.FindObject("GACode")?.GetComponent<GACode>();
         mobileNotificationsCode = mainCode.mobileNotificationsCode
@@ -398,6 +399,7 @@ public partial class GameCode : Component
             return;
         }
         objectField = field;
+        StartupTimeline.Of(Runtime).Mark("field built");
         state = STATE_SETUP;
     }
 

@@ -33,11 +33,20 @@ run() {
     [ "$SECONDS" -gt "$deadline" ] && { echo "no field frame in time:" >&2; tail -n 20 "$log" >&2; kill -- -"$pid"; exit 1; }
     sleep 0.2
   done
-  # Closing the window quits through the quit handlers, as a player would.
-  kill -TERM -- -"$pid" 2>/dev/null || true
+  # SIGTERM to the game alone quits it as closing the window would (it saves); xvfb-run ends with it. The next run
+  # needs the folder, which the game holds until it has gone.
+  local game until=$((SECONDS + 30))
+  game="$(pgrep -f -- "^dotnet .*--data-dir $data/save" | head -n 1 || true)"
+  [ -n "$game" ] && kill -TERM "$game" 2>/dev/null
+  while kill -0 "$pid" 2>/dev/null || { [ -n "$game" ] && kill -0 "$game" 2>/dev/null; }; do
+    if [ "$SECONDS" -gt "$until" ]; then
+      kill -KILL -- -"$pid" 2>/dev/null || true
+      [ -n "$game" ] && kill -KILL "$game" 2>/dev/null
+      break
+    fi
+    sleep 0.2
+  done
   wait "$pid" 2>/dev/null || true
-  # The game saves on its way out and holds the folder until then; the next run needs it.
-  while pgrep -f -- "--data-dir $data/save" >/dev/null; do sleep 0.2; done
   grep -ao 'first field frame drawn at [0-9.]*' "$log" | awk '{print $NF}'
 }
 

@@ -128,16 +128,20 @@ public sealed class DesktopHost
         // Escape belongs to the game (back button), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
+        timeline.Mark("window made");
         var renderer = new SceneRenderer();
         GrassRenderPass.Install();
         AudioOutput? audio = null;
         try
         {
             renderer.Load();
+            timeline.Mark("renderer loaded");
             UiRenderer.Load();
+            timeline.Mark("UI renderer loaded");
             audio = new AudioOutput(runtime);
             runtime.Log.Info($"window {width}x{height}, msaa {(options.Msaa ? "4x" : "off")}");
-            Mowlark.Game.StartupTimeline.Of(runtime).Mark("window open");
+            timeline.Mark("window open");
             UpdateScreenSize();
             startGame();
             Loop(renderer, audio, new SkinPortraitBaker(runtime));

@@ -9,6 +9,8 @@ namespace Mowlark.Bench;
 /// </summary>
 static class SaveFolders
 {
+    static readonly Lazy<SoundBankSource> Sounds = new(() => new SoundBankSource(Task.FromResult(new SoundBank())));
+
     // Nothing listens here: the game must not start its own backend for a benchmark that never steps a frame.
     const string NoServer = "http://127.0.0.1:9";
 
@@ -45,6 +47,8 @@ static class SaveFolders
             StartScene = SceneNames.MAIN,
             Headless = true,
             ServerUrl = NoServer,
+            // The sounds are not what these benchmarks time (a window never waits for them): made once for all.
+            ConfigureServices = s => s.Register(Sounds.Value),
         });
         app.Start();
         var main = app.Runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>()

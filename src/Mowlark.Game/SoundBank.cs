@@ -18,10 +18,12 @@ public sealed class SoundBank
 
     public IReadOnlyList<AudioClip> Music { get; }
     public IReadOnlyList<AudioClip> Effects { get; }
-    /// <summary>The field music of each family of places, by name ("bgm_field" is <see cref="Music"/>[0]).</summary>
-    public IReadOnlyDictionary<string, AudioClip> PlaceMusic { get; }
-    /// <summary>Looping background sounds of the places: birds, water, bustle, wind.</summary>
-    public IReadOnlyDictionary<string, AudioClip> Ambience { get; }
+    /// <summary>
+    /// The field music of the families of places ("bgm_field_...") and their looping ambience ("amb_..."), by name.
+    /// Only one place plays at a time, so these are made after the rest, off the caller's thread; asking for one
+    /// not made yet makes it there and then.
+    /// </summary>
+    readonly Dictionary<string, Lazy<AudioClip>> places;
     /// <summary>Time the synthesis took, for the start-up log.</summary>
     public TimeSpan BuildTime { get; }
 
@@ -38,16 +40,19 @@ public sealed class SoundBank
             () => Arpeggio("bgm_bonus", 144, Waveform.Square, ["D3", "G3", "A3", "D3"]),
         ];
         Func<AudioClip>[] effects = [Click, Cancel, Coin, CoinFlight, Upgrade, Fanfare, Energy, Swish];
-        Func<AudioClip>[] places = [TownMusic, CountryMusic, WaltzMusic, RiverMusic, PlainsMusic, Birds, Water, Bustle, Wind];
         // Every clip is independent of the others: make them side by side, it keeps start-up short.
-        var all = music.Concat(effects).Concat(places).ToArray();
+        var all = music.Concat(effects).ToArray();
         var clips = new AudioClip[all.Length];
         Parallel.For(0, all.Length, i => clips[i] = all[i]());
         Music = clips[..music.Length];
-        Effects = clips[music.Length..(music.Length + effects.Length)];
-        var placeClips = clips[(music.Length + effects.Length)..];
-        PlaceMusic = new[] { Music[0] }.Concat(placeClips.Where(c => c.Name.StartsWith("bgm_", StringComparison.Ordinal))).ToDictionary(c => c.Name);
-        Ambience = placeClips.Where(c => c.Name.StartsWith("amb_", StringComparison.Ordinal)).ToDictionary(c => c.Name);
+        Effects = clips[music.Length..];
+        places = new Dictionary<string, Lazy<AudioClip>>
+        {
+            ["bgm_field_town"] = new(TownMusic), ["bgm_field_country"] = new(CountryMusic), ["bgm_field_park"] = new(WaltzMusic),
+            ["bgm_field_river"] = new(RiverMusic), ["bgm_field_plains"] = new(PlainsMusic),
+            ["amb_birds"] = new(Birds), ["amb_water"] = new(Water), ["amb_bustle"] = new(Bustle), ["amb_wind"] = new(Wind),
+        };
+        _ = Task.Run(() => Parallel.ForEach(places.Values, clip => _ = clip.Value));
         BuildTime = watch.Elapsed;
     }
 
@@ -64,9 +69,16 @@ public sealed class SoundBank
         _ => ("bgm_field", "amb_birds"),
     };
 
-    public AudioClip FieldMusicFor(string? theme) => PlaceMusic.TryGetValue(ForTheme(theme).Music, out var c) ? c : Music[0];
+    /// <summary>Names of the places' music and ambience clips.</summary>
+    public IReadOnlyCollection<string> PlaceClipNames => places.Keys;
 
-    public AudioClip? AmbienceFor(string? theme) => Ambience.GetValueOrDefault(ForTheme(theme).Ambience);
+    /// <summary>A place's clip by name; "bgm_field" is <see cref="Music"/>[0]. Null for a name the bank has not.</summary>
+    public AudioClip? PlaceClip(string name) =>
+        name == Music[0].Name ? Music[0] : places.TryGetValue(name, out var clip) ? clip.Value : null;
+
+    public AudioClip FieldMusicFor(string? theme) => PlaceClip(ForTheme(theme).Music) ?? Music[0];
+
+    public AudioClip? AmbienceFor(string? theme) => PlaceClip(ForTheme(theme).Ambience);
 
     // ---- music ---------------------------------------------------------------------------------
 

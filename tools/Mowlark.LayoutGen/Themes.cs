@@ -74,12 +74,17 @@ public sealed record Theme(
             "riverside" => new("boardwalk", 2.4f, false, ["reeds"], 3f, ["reeds", "rock"], 2f, [("boat", 1.4f), ("reeds", 0.6f), ("rock", 0.7f)], null),
             "towns" => new(k % 2 == 0 ? "path" : "edged_path", 2.6f, true, [k % 3 == 0 ? "lamp" : k % 3 == 1 ? "planter" : "topiary"], 3.6f,
                 ["planter", "lamp", "planter"], 3f, TownKit[k % TownKit.Length], k % 3 == 2 ? "bunting" : k % 3 == 1 ? "iron" : null),
-            "countryside" => new("track", 2.8f, false, [k % 2 == 0 ? "shrub" : "flowers"], 4.5f, [k % 3 == 0 ? "rock" : k % 3 == 1 ? "shrub" : "hay"], 3.2f,
+            "countryside" => new(CountryPaths[k % CountryPaths.Length], 2.8f, false, [k % 2 == 0 ? "shrub" : "flowers"], 4.5f, [CountryBorders[k % CountryBorders.Length]], 2.6f,
                 CountryKit[k % CountryKit.Length].Accents, k % 4 == 3 ? "leaves" : null) { Specks = CountryKit[k % CountryKit.Length].Specks },
-            _ => new("track", 3.4f, false, ["sacks"], 6f, [k % 2 == 0 ? "hay" : "sacks", "barrel"], 3.6f,
+            _ => new(FieldsPaths[k % FieldsPaths.Length], 3.2f, false, ["sacks"], 6f, [FieldsBorders[k % FieldsBorders.Length]], 3f,
                 FieldsKit[k % FieldsKit.Length].Accents, k == 7 ? "bunting" : null) { Specks = FieldsKit[k % FieldsKit.Length].Specks },
         };
     }
+
+    static readonly string[] CountryPaths = ["track", "stones", "track", "edged_path", "stones", "track", "boardwalk", "edged_path"];
+    static readonly string[] CountryBorders = ["flowers", "shrub", "hay", "planter", "rock", "pumpkins", "churns", "flowers"];
+    static readonly string[] FieldsPaths = ["track", "track", "stones", "edged_path", "track", "track", "stones", "track"];
+    static readonly string[] FieldsBorders = ["sacks", "flowers", "sacks", "flowerbed", "beehives", "hay", "flowers", "pumpkins"];
 
     // What stands round the start on each day of the long themes, so no two days of a theme open alike.
     static readonly (string, float)[][] TownKit =

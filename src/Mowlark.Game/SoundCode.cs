@@ -26,13 +26,7 @@ public class SoundCode : Component
     public const int SE_COMPLETE = 5;
     public const int SE_ENERGY = 6;
 
-    /// <summary>The place's background sound, under the field music.</summary>
-    public const float AMBIENCE_VOLUME_RATE = 0.35f;
-
     public AudioSource? audioSourceBgm;
-    public AudioSource? audioSourceAmbience;
-    /// <summary>The ambience of the field being played; null before a field or where it has none.</summary>
-    public AudioClip? audioClipAmbience;
     public AudioSource?[] audioSourceSe = new AudioSource?[SE_SOURCE_MAX];
     public AudioClip?[] audioClipBgm = new AudioClip?[BGM_MAX];
     public AudioClip?[] audioClipSe = new AudioClip?[SE_MAX];
@@ -43,7 +37,6 @@ public class SoundCode : Component
     protected override void Awake()
     {
         audioSourceBgm ??= Source("BGM");
-        audioSourceAmbience ??= Source("Ambience");
         for (int i = 0; i < SE_SOURCE_MAX; i++) audioSourceSe[i] ??= Source("SE" + i);
         var bank = SoundBank.Shared;
         Log.Debug($"sound: {BGM_MAX} music and {SE_MAX} effect clips, made in {bank.BuildTime.TotalMilliseconds:0} ms");
@@ -95,36 +88,6 @@ public class SoundCode : Component
         if (audioSourceAmbience != null) audioSourceAmbience.Volume = volume * AMBIENCE_VOLUME_RATE * MusicLevel;
     }
 
-    /// <summary>
-    /// Makes track 0 the field music of the place <paramref name="theme"/> and picks its ambience. Called before
-    /// the field music starts; track 0 already playing switches over to the new clip.
-    /// </summary>
-    public void UseTheme(string? theme)
-    {
-        var bank = SoundBank.Shared;
-        audioClipBgm[BGM_FIELD] = bank.FieldMusicFor(theme);
-        audioClipAmbience = bank.AmbienceFor(theme);
-        if (bgm_index == BGM_FIELD && audioSourceBgm is { IsPlaying: true } source && source.Clip != audioClipBgm[BGM_FIELD])
-            PlayBGM(BGM_FIELD, source.Loop);
-    }
-
-    /// <summary>The ambience plays under the field's own music (mowing and cleared) and stops for the rest.</summary>
-    void FollowMusic(int index)
-    {
-        var source = audioSourceAmbience;
-        if (source == null) return;
-        bool field = index is BGM_FIELD or BGM_CLEAR && audioClipAmbience != null;
-        if (!field)
-        {
-            source.Stop();
-            return;
-        }
-        if (source.IsPlaying && source.Clip == audioClipAmbience) return;
-        source.Clip = audioClipAmbience;
-        source.Loop = true;
-        source.Play();
-    }
-
     public void SetSEVolume(float volume)
     {
         foreach (var s in audioSourceSe)
@@ -145,14 +108,12 @@ public class SoundCode : Component
         source.Clip = clip;
         source.Play();
         bgm_index = index;
-        FollowMusic(index);
     }
 
     public void StopBGM()
     {
         audioSourceBgm?.Stop();
         bgm_index = -1;
-        FollowMusic(-1);
     }
 
     public int CheckBGM() => bgm_index;
@@ -187,5 +148,62 @@ public class SoundCode : Component
         if (index >= 0 && index < clips.Length && clips[index] is { } clip) return clip;
         Log.Error($"no {kind} clip {index}");
         return null;
+    }
+
+    // ---- the place's own sounds ----------------------------------------------------------------
+
+    /// <summary>The place's background sound, under the field music.</summary>
+    public const float AMBIENCE_VOLUME_RATE = 0.35f;
+
+    public AudioSource? audioSourceAmbience;
+    /// <summary>The ambience of the field being played; null before a field or where it has none.</summary>
+    public AudioClip? audioClipAmbience;
+    AudioClip? bankFieldMusic;
+    PlaceSounds? places;
+
+    /// <summary>
+    /// Makes track 0 the field music of the place <paramref name="theme"/> (a layout's theme key) and picks its
+    /// ambience. Called before the field music starts; track 0 already playing switches over to the new clip.
+    /// </summary>
+    public void UseTheme(string? theme)
+    {
+        places ??= PlaceSounds.Of(Runtime);
+        var (music, ambience) = SoundBank.ForTheme(theme);
+        if (audioClipBgm[BGM_FIELD] is { Name: SoundBank.DEFAULT_FIELD_MUSIC } own) bankFieldMusic = own;
+        // Where the bank's clips are not in yet, the slot stays empty for them to fill.
+        audioClipBgm[BGM_FIELD] = places.Clip(music) ?? bankFieldMusic;
+        audioClipAmbience = places.Clip(ambience);
+        if (bgm_index == BGM_FIELD && audioSourceBgm is { IsPlaying: true } source && audioClipBgm[BGM_FIELD] is { } clip && source.Clip != clip)
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+    }
+
+    // The place clips start being made at the first frame, long before a field asks for them.
+    protected override void LateUpdate()
+    {
+        places ??= PlaceSounds.Of(Runtime);
+        FollowMusic();
+    }
+
+    /// <summary>The ambience plays while the field's own music does (mowing or cleared) and stops with anything else.</summary>
+    void FollowMusic()
+    {
+        bool field = bgm_index is BGM_FIELD or BGM_CLEAR && audioSourceBgm is { IsPlaying: true } && audioClipAmbience != null;
+        if (!field)
+        {
+            if (audioSourceAmbience is { IsPlaying: true } playing) playing.Stop();
+            return;
+        }
+        if (audioSourceAmbience == null)
+        {
+            audioSourceAmbience = Source("Ambience");
+            if (mainCode != null) SetBGMVolume(mainCode.data_volume);
+        }
+        if (audioSourceAmbience.IsPlaying && audioSourceAmbience.Clip == audioClipAmbience) return;
+        audioSourceAmbience.Clip = audioClipAmbience;
+        audioSourceAmbience.Loop = true;
+        audioSourceAmbience.Play();
     }
 }

@@ -118,15 +118,13 @@ public sealed class SoundCodeTests : IDisposable
         var bank = SoundBank.Shared;
         Assert.Equal(8, bank.Music.Count);
         Assert.Equal(8, bank.Effects.Count);
-        var places = bank.PlaceClipNames.Select(n => bank.PlaceClip(n)!).ToList();
-        Assert.Equal(bank.PlaceClipNames, places.Select(c => c.Name));
-        foreach (var clip in bank.Music.Concat(bank.Effects).Concat(places))
+        foreach (var clip in bank.Music.Concat(bank.Effects))
         {
             float peak = clip.Samples.Max(MathF.Abs);
             Assert.True(peak is > 0.5f and <= 1f, $"{clip.Name} peaks at {peak}");
             Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
         }
-        Assert.All(bank.Music.Concat(places), c => Assert.InRange(c.Length, 4f, 20f));
+        Assert.All(bank.Music, c => Assert.InRange(c.Length, 4f, 20f));
         Assert.All(bank.Effects, c => Assert.InRange(c.Length, 0.05f, 2.5f));
         // 32 beats at 126 per minute.
         Assert.Equal(32 * 60f / 126f, bank.Music[0].Length, 0.02f);

@@ -69,9 +69,18 @@ public sealed record Theme(
             "garden" => new("edged_path", 2.4f, false, ["topiary", "flowers"], 2.6f, ["flowers"], 1.8f, [("birdbath", 0.8f), ("planter", 0.7f), ("planter", 0.7f), ("flowerbed", 1f)], "leaves"),
             "market" => new("path", 2.6f, true, ["planter"], 4f, ["crates", "barrel"], 2.6f, [("parasol", 1.3f), ("crates", 0.9f), ("barrel", 0.6f), ("parasol", 1.3f)], "bunting"),
             "farmyard" => new("track", 3f, false, ["hay"], 5f, ["hay", "sacks"], 3.2f, [("trough", 1.1f), ("hen", 0.4f), ("hen", 0.4f), ("churns", 0.6f), ("hen", 0.4f)], null),
-            "orchard" => new("track", 2.8f, false, ["crates", "fruit_tree"], 4f, ["crates"], 3.4f, [("ladder", 0.6f), ("sacks", 0.8f), ("crates", 0.9f)], k == 0 ? null : "leaves"),
-            "park" => new("edged_path", 2.6f, false, ["lamp", "flowerbed"], 4f, ["flowerbed", "topiary"], 3f, [("bench", 1f), ("bench", 1f), ("birdbath", 0.8f)], k == 0 ? "iron" : null),
-            "riverside" => new("boardwalk", 2.4f, false, ["reeds"], 3f, ["reeds", "rock"], 2f, [("boat", 1.4f), ("reeds", 0.6f), ("rock", 0.7f)], null),
+            // Blossom time, then the harvest.
+            "orchard" => k == 0
+                ? new("track", 2.8f, false, ["crates", "fruit_tree"], 4f, ["flowers"], 2.6f, [("ladder", 0.6f), ("beehives", 1f), ("crates", 0.9f)], null) { Specks = "#FFE4EE" }
+                : new("stones", 2.6f, false, ["fruit_tree", "crates"], 4f, ["crates", "pumpkins"], 3.2f, [("wagon", 1.7f), ("sacks", 0.8f), ("ladder", 0.6f)], "leaves") { Specks = "#C8302A" },
+            // A formal garden walk, then a lawn with a picnic by the pond.
+            "park" => k == 0
+                ? new("edged_path", 2.6f, false, ["lamp", "flowerbed"], 4f, ["flowerbed", "topiary"], 3f, [("bench", 1f), ("bench", 1f), ("birdbath", 0.8f)], "iron")
+                : new("stones", 2.6f, false, ["topiary"], 3.5f, ["flowers", "shrub"], 2.4f, [("parasol", 1.3f), ("bench", 1f), ("pond", 2.6f)], null) { Specks = "#FFFFF0" },
+            // Reeds and a boat at a landing, then a wharf with its barrels on a wet day.
+            "riverside" => k == 0
+                ? new("boardwalk", 2.4f, false, ["reeds"], 3f, ["reeds", "rock"], 2f, [("boat", 1.4f), ("reeds", 0.6f), ("rock", 0.7f)], null)
+                : new("boardwalk", 3f, false, ["lamp"], 5f, ["barrel", "crates"], 2.8f, [("crates", 0.9f), ("barrel", 0.6f), ("boat", 1.4f), ("lamp", 0.4f)], null) { Specks = "#5C9EC8" },
             "towns" => new(k % 2 == 0 ? "path" : "edged_path", 2.6f, true, [k % 3 == 0 ? "lamp" : k % 3 == 1 ? "planter" : "topiary"], 3.6f,
                 ["planter", "lamp", "planter"], 3f, TownKit[k % TownKit.Length], k % 3 == 2 ? "bunting" : k % 3 == 1 ? "iron" : null),
             "countryside" => new(CountryPaths[k % CountryPaths.Length], 2.8f, false, [k % 2 == 0 ? "shrub" : "flowers"], 4.5f, [CountryBorders[k % CountryBorders.Length]], 2.6f,

@@ -6,6 +6,8 @@ namespace Mowlark.Game.Tests.Layouts;
 /// <summary>Each place dresses its days with its own props and plays its own music and ambience.</summary>
 public class PlaceLookAndSoundTests
 {
+    static readonly PlaceSounds Sounds = new();
+
     public static TheoryData<int, string, string[], string, string> Places() => new()
     {
         { 1, "lawn", ["stones", "flowerbed"], "bgm_field", "amb_birds" },
@@ -29,9 +31,9 @@ public class PlaceLookAndSoundTests
         var models = doc.Environment.Select(o => o.Prop("model")).ToHashSet();
         Assert.All(props, m => Assert.Contains(m, models));
 
-        var bank = SoundBank.Shared;
-        Assert.Equal(music, bank.FieldMusicFor(theme).Name);
-        Assert.Equal(ambience, bank.AmbienceFor(theme)?.Name);
+        Assert.Equal((music, ambience), SoundBank.ForTheme(theme));
+        if (music != SoundBank.DEFAULT_FIELD_MUSIC) Assert.Equal(music, Sounds.Clip(music)?.Name);
+        Assert.Equal(ambience, Sounds.Clip(ambience)?.Name);
         // Every prop the layout names is one the field knows how to build.
         using var rt = new FieldRuntime();
         var field = FieldLoader.Build(doc, rt.Parent, mergeScenery: false);
@@ -39,6 +41,21 @@ public class PlaceLookAndSoundTests
         Assert.Equal(doc.Environment.Count, env.Children.Count);
         Assert.False(rt.Log.Contains("unknown prop model"));
         Assert.All(env.Children, o => Assert.True(o.GetComponent<MeshRenderer>()?.Mesh?.TriangleCount > 0, o.Name + " draws nothing"));
+    }
+
+    [Fact]
+    public void Every_place_clip_is_audible_within_range_and_loops_in_a_few_seconds()
+    {
+        Assert.Equal(9, Sounds.Names.Count);
+        foreach (var name in Sounds.Names)
+        {
+            var clip = Sounds.Clip(name)!;
+            Assert.Equal(name, clip.Name);
+            float peak = clip.Samples.Max(MathF.Abs);
+            Assert.True(peak is > 0.5f and <= 1f, $"{name} peaks at {peak}");
+            Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
+            Assert.InRange(clip.Length, 4f, 20f);
+        }
     }
 
     [Fact]

@@ -32,6 +32,29 @@ internal static class Scenery
             float z0 = -doc.Depth / 2 + 0.3f, z1 = patchZ - 0.6f;
             env.Add(Prop("Plaza", "plaza", new Vector3(cx, 0, (z0 + z1) / 2), size: new Vector3(MathF.Min(doc.Width - 1, 34f), 0, z1 - z0), variant: k));
         }
+        // An arch or bunting over the path where it meets the patches: the way in.
+        if (look.Arch is { } arch)
+        {
+            // Its posts keep off the spots the player walks to (an energy spot, a rail's end): a little nearer the
+            // start, narrower or none where those stand.
+            float widest = arch == "bunting" ? MathF.Min(doc.Width - 2, 16f) / 2 : look.PathWidth / 2 + 0.6f;
+            var fits = (from back in new[] { 1.4f, 2.2f, 4.2f, 5f }
+                        from w in new[] { widest, widest * 0.75f }
+                        let c = new Vector3(cx, 0, patchZ - back)
+                        where placer.IsFree(c + new Vector3(-w, 0, 0), 0.4f) && placer.IsFree(c + new Vector3(w, 0, 0), 0.4f)
+                        select (At: c, Half: w)).Take(1).ToList();
+            if (fits is [var (at, half)])
+            {
+                var left = at + new Vector3(-half, 0, 0);
+                var right = at + new Vector3(half, 0, 0);
+                placer.ReserveCircle(left, 0.4f);
+                placer.ReserveCircle(right, 0.4f);
+                if (arch == "bunting")
+                    env.Add(Prop("Bunting", "bunting", at, size: new Vector3(half * 2, 0, 0), height: 3.4f));
+                else
+                    env.Add(new LayoutObject { Name = "Arch", Kind = LayoutKinds.PROP, Position = at, Size = new Vector3(half * 2, 0, 0), Props = { ["model"] = "arch", ["look"] = arch } });
+            }
+        }
         // Pairs beside the path, every few units from the start to the patches.
         int n = 0;
         for (float z = start.Z + 3f; z < patchZ - 1.5f; z += look.SideStep)
@@ -71,15 +94,6 @@ internal static class Scenery
             var o = Prop("Specks", "specks", new Vector3(cx, 0, (z0 + z1) / 2), size: new Vector3(MathF.Min(doc.Width - 2, 30f), 0, z1 - z0), variant: day);
             o.Props["tint"] = specks;
             env.Add(o);
-        }
-        // An arch or bunting over the path where it meets the patches: the way in.
-        if (look.Arch is { } arch)
-        {
-            var at = new Vector3(cx, 0, patchZ - 1.4f);
-            if (arch == "bunting")
-                env.Add(Prop("Bunting", "bunting", at, size: new Vector3(MathF.Min(doc.Width - 2, 16f), 0, 0), height: 3.4f));
-            else
-                env.Add(new LayoutObject { Name = "Arch", Kind = LayoutKinds.PROP, Position = at, Size = new Vector3(look.PathWidth + 1.2f, 0, 0), Props = { ["model"] = "arch", ["look"] = arch } });
         }
     }
 

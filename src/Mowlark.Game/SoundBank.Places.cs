@@ -243,20 +243,21 @@ public sealed partial class SoundBank
 
 /// <summary>
 /// The places' clips of one run. Only one place plays at a time, so they are not part of the bank the start waits
-/// for: they are made on the thread pool once asked for, and one wanted before its turn is made there and then.
+/// for: a window makes them all on the thread pool from its first frame, and a clip wanted before its turn (or in a
+/// run without a window, which makes only what it plays) is made there and then.
 /// </summary>
 public sealed class PlaceSounds
 {
     readonly Dictionary<string, Lazy<AudioClip>> clips =
         SoundBank.PlaceClipMakers.ToDictionary(m => m.Key, m => new Lazy<AudioClip>(m.Value, LazyThreadSafetyMode.ExecutionAndPublication));
 
-    /// <summary>The run's place sounds, registered on first use and made from then on in the background.</summary>
+    /// <summary>The run's place sounds, registered on first use; with a window, made from then on in the background.</summary>
     public static PlaceSounds Of(GameRuntime runtime)
     {
         if (runtime.Services.TryGet<PlaceSounds>() is { } own) return own;
         var made = new PlaceSounds();
         runtime.Services.Register(made);
-        made.MakeAllInBackground();
+        if (runtime.Services.TryGet<GameAppOptions>() is { Headless: false }) made.MakeAllInBackground();
         return made;
     }
 

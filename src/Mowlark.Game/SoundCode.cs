@@ -180,7 +180,7 @@ public class SoundCode : Component
         }
     }
 
-    // The place clips start being made at the first frame, long before a field asks for them.
+    // With a window the place clips start being made at the first frame, long before a field asks for them.
     protected override void LateUpdate()
     {
         places ??= PlaceSounds.Of(Runtime);

@@ -344,7 +344,7 @@ internal static class Scenery
         {
             case "market":
                 for (float x = -hw + 2f; x < hw - 2f; x += 5.5f) Add("stall", new Vector3(x, 0, hd + 3.2f), 1.5f, 180, new Vector3(3.4f, 2.5f, 1.4f));
-                Add("bunting", new Vector3(0, 0, hd + 5.5f), 0.5f, 0, new Vector3(MathF.Min(W(hw), 30f), 0, 0), 3.6f);
+                Add("bunting", new Vector3(0, 0, hd + 5.5f), 0.5f, 0, new Vector3(MathF.Min(hw * 2, 30f), 0, 0), 3.6f);
                 break;
             case "farmyard":
                 Add("barn", new Vector3(-side, 0, north + 3f), 5f, 180, new Vector3(8f, 4.4f, 8f));
@@ -380,7 +380,6 @@ internal static class Scenery
             }
         }
         return n;
-        static float W(float hw) => hw * 2;
     }
 
     static LayoutObject Prop(string name, string model, Vector3 at, float yaw = 0, Vector3 size = default, float height = 1f, int variant = 0)

@@ -38,13 +38,38 @@ public class SoundCode : Component
     {
         audioSourceBgm ??= Source("BGM");
         for (int i = 0; i < SE_SOURCE_MAX; i++) audioSourceSe[i] ??= Source("SE" + i);
-        var bank = SoundBank.Shared;
-        Log.Debug($"sound: {BGM_MAX} music and {SE_MAX} effect clips, made in {bank.BuildTime.TotalMilliseconds:0} ms");
-        for (int i = 0; i < BGM_MAX; i++) audioClipBgm[i] ??= bank.Music[i];
-        for (int i = 0; i < SE_MAX; i++) audioClipSe[i] ??= bank.Effects[i];
+        bankSource = SoundBankSource.Of(Runtime);
+        // A window must not wait for the sounds; runs without one take them at once, so every frame is alike.
+        if (Runtime.Services.TryGet<GameAppOptions>() is not { Headless: false }) bankSource.Bank.Wait();
+        AttachBankIfReady();
         bgm_index = -1;
         se_count = 0;
     }
+
+    SoundBankSource? bankSource;
+    bool bankAttached;
+    // Music asked for before the bank was ready; it starts as soon as the clips are in.
+    (int Index, bool Loop)? pendingBgm;
+
+    protected override void Update() => AttachBankIfReady();
+
+    void AttachBankIfReady()
+    {
+        if (bankAttached || bankSource is not { Bank.IsCompleted: true } source) return;
+        bankAttached = true;
+        var bank = source.Bank.GetAwaiter().GetResult();
+        Log.Debug($"sound: {BGM_MAX} music and {SE_MAX} effect clips, {(source.FromCache ? "read from the cache" : "made")} in {bank.BuildTime.TotalMilliseconds:0} ms");
+        for (int i = 0; i < BGM_MAX; i++) audioClipBgm[i] ??= bank.Music[i];
+        for (int i = 0; i < SE_MAX; i++) audioClipSe[i] ??= bank.Effects[i];
+        if (pendingBgm is { } p)
+        {
+            pendingBgm = null;
+            PlayBGM(p.Index, p.Loop);
+        }
+    }
+
+    /// <summary>False until the clips are in (a window does not wait for them).</summary>
+    public bool ClipsReady => bankAttached || bankSource == null;
 
     protected override void Start()
     {
@@ -85,6 +110,7 @@ public class SoundCode : Component
     public void SetBGMVolume(float volume)
     {
         if (audioSourceBgm != null) audioSourceBgm.Volume = volume * BGM_VOLUME_RATE * MusicLevel;
+        if (audioSourceAmbience != null) audioSourceAmbience.Volume = volume * AMBIENCE_VOLUME_RATE * MusicLevel;
     }
 
     public void SetSEVolume(float volume)
@@ -101,6 +127,11 @@ public class SoundCode : Component
     {
         var source = audioSourceBgm;
         if (source == null) return;
+        if (!ClipsReady)
+        {
+            pendingBgm = (index, loop);
+            return;
+        }
         if (Clip(audioClipBgm, index, "music") is not { } clip) return;
         source.Loop = loop;
         if (bgm_index == index && source.IsPlaying && source.Clip == clip) return;
@@ -111,6 +142,7 @@ public class SoundCode : Component
 
     public void StopBGM()
     {
+        pendingBgm = null;
         audioSourceBgm?.Stop();
         bgm_index = -1;
     }
@@ -120,6 +152,8 @@ public class SoundCode : Component
     /// <summary>Plays effect <paramref name="index"/> from the start on the next rotating source, or on SE3.</summary>
     public void PlaySE(int index, bool rotate)
     {
+        // An effect that comes late is worse than none.
+        if (!ClipsReady) return;
         if (Clip(audioClipSe, index, "effect") is not { } clip) return;
         AudioSource? source;
         if (rotate)
@@ -147,5 +181,62 @@ public class SoundCode : Component
         if (index >= 0 && index < clips.Length && clips[index] is { } clip) return clip;
         Log.Error($"no {kind} clip {index}");
         return null;
+    }
+
+    // ---- the place's own sounds ----------------------------------------------------------------
+
+    /// <summary>The place's background sound, under the field music.</summary>
+    public const float AMBIENCE_VOLUME_RATE = 0.35f;
+
+    public AudioSource? audioSourceAmbience;
+    /// <summary>The ambience of the field being played; null before a field or where it has none.</summary>
+    public AudioClip? audioClipAmbience;
+    AudioClip? bankFieldMusic;
+    PlaceSounds? places;
+
+    /// <summary>
+    /// Makes track 0 the field music of the place <paramref name="theme"/> (a layout's theme key) and picks its
+    /// ambience. Called before the field music starts; track 0 already playing switches over to the new clip.
+    /// </summary>
+    public void UseTheme(string? theme)
+    {
+        places ??= PlaceSounds.Of(Runtime);
+        var (music, ambience) = SoundBank.ForTheme(theme);
+        if (audioClipBgm[BGM_FIELD] is { Name: SoundBank.DEFAULT_FIELD_MUSIC } own) bankFieldMusic = own;
+        // Where the bank's clips are not in yet, the slot stays empty for them to fill.
+        audioClipBgm[BGM_FIELD] = places.Clip(music) ?? bankFieldMusic;
+        audioClipAmbience = places.Clip(ambience);
+        if (bgm_index == BGM_FIELD && audioSourceBgm is { IsPlaying: true } source && audioClipBgm[BGM_FIELD] is { } clip && source.Clip != clip)
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+    }
+
+    // With a window the place clips start being made at the first frame, long before a field asks for them.
+    protected override void LateUpdate()
+    {
+        places ??= PlaceSounds.Of(Runtime);
+        FollowMusic();
+    }
+
+    /// <summary>The ambience plays while the field's own music does (mowing or cleared) and stops with anything else.</summary>
+    void FollowMusic()
+    {
+        bool field = bgm_index is BGM_FIELD or BGM_CLEAR && audioSourceBgm is { IsPlaying: true } && audioClipAmbience != null;
+        if (!field)
+        {
+            if (audioSourceAmbience is { IsPlaying: true } playing) playing.Stop();
+            return;
+        }
+        if (audioSourceAmbience == null)
+        {
+            audioSourceAmbience = Source("Ambience");
+            if (mainCode != null) SetBGMVolume(mainCode.data_volume);
+        }
+        if (audioSourceAmbience.IsPlaying && audioSourceAmbience.Clip == audioClipAmbience) return;
+        audioSourceAmbience.Clip = audioClipAmbience;
+        audioSourceAmbience.Loop = true;
+        audioSourceAmbience.Play();
     }
 }

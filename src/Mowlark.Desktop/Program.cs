@@ -254,9 +254,11 @@ public static class Program
         host.SetScreenSize(cl.Window?.Width ?? DesktopHostOptions.DefaultWidth, cl.Window?.Height ?? DesktopHostOptions.DefaultHeight);
         app.Start();
         var timeline = StartupTimeline.Of(app.Runtime);
+        var dayJump = cl.Day is { } day ? DayJump.Hook(app.Runtime, day - 1) : null;
         while (!app.Runtime.QuitRequested && (cl.Frames is not { } n || host.FramesStepped < n))
         {
             host.Step();
+            dayJump?.Invoke();
             timeline.FrameDrawn();
         }
         app.Runtime.Quit();

@@ -59,32 +59,142 @@ public static class GateRoute
         return true;
     }
 
-    /// <summary>The next point on the way from <paramref name="pos"/> to <paramref name="target"/>, through a gate where a hedge is between.</summary>
+    // The hedge's half thickness, and the band round it the planned lines keep clear of (grown by the character's radius).
+    const float HalfHedge = 0.45f, Clearance = 0.95f;
+    // Corners are rounded this far out from the hedge line, so the line between two of them clears the band.
+    const float CornerOut = 1.5f;
+    // Half the gap a gate leaves open, less the character's radius.
+    const float HalfGap = 1.5f - 0.5f;
+
+    /// <summary>
+    /// The next point on the way from <paramref name="pos"/> to <paramref name="target"/>: the shortest line round
+    /// the hedges' corners and through open gates (a closed gate is as good as hedge). The target itself when no
+    /// way is found, so a goal behind shut gates still gets walked at.
+    /// </summary>
     public static Vector3 Next(List<Pen> pens, Vector3 pos, Vector3 target)
     {
+        if (pens.Count == 0) return target;
+        var thick = Walls(pens, Clearance);
+        // The ends may stand nearer a hedge than the band (a lot fallen by it, the character sliding along it).
+        var thin = Walls(pens, HalfHedge);
+        var p = new Vector2(pos.X, pos.Z);
+        var t = new Vector2(target.X, target.Z);
+        if (Clear(p, t, true, true)) return target;
+
+        var nodes = new List<Vector2> { p, t };
+        var through = new List<(int A, int B)>();
         foreach (var pen in pens)
         {
-            bool inPos = pen.Contains(pos), inTarget = pen.Contains(target);
-            if (inPos == inTarget) continue;
-            SceneObject? best = null;
-            float bestD = float.MaxValue;
+            foreach (var (cx, cz) in new[] { (pen.X0 - CornerOut, pen.Z0 - CornerOut), (pen.X1 + CornerOut, pen.Z0 - CornerOut), (pen.X0 - CornerOut, pen.Z1 + CornerOut), (pen.X1 + CornerOut, pen.Z1 + CornerOut) })
+                nodes.Add(new Vector2(cx, cz));
             foreach (var gate in pen.Gates)
             {
                 if (!IsOpen(gate)) continue;
-                float d = Vector3.DistanceSquared(gate.Transform.Position, pos);
-                if (d < bestD) { bestD = d; best = gate; }
+                var at = gate.Transform.Position;
+                var n = pen.Outward(at);
+                var g = new Vector2(at.X, at.Z);
+                var n2 = new Vector2(n.X, n.Z);
+                nodes.Add(g + n2 * Through);
+                nodes.Add(g - n2 * Through);
+                through.Add((nodes.Count - 2, nodes.Count - 1));
             }
-            if (best == null) return target;
-            var at = best.Transform.Position;
-            var n = pen.Outward(at);
-            var before = at + n * (inPos ? -Through : Through);
-            var after = at + n * (inPos ? Through : -Through);
-            // Line up in front of the gate, then walk through it.
-            var rel = pos - at;
-            float across = MathF.Abs(n.X) > 0.5f ? MathF.Abs(rel.Z) : MathF.Abs(rel.X);
-            float depth = Vector3.Dot(rel, inPos ? -n : n);
-            return across < 0.6f && depth < Through + 0.3f ? after : before;
         }
-        return target;
+        // Dijkstra over the few corners and gate points; the ends look through the thin walls.
+        int count = nodes.Count;
+        var dist = Enumerable.Repeat(float.MaxValue, count).ToArray();
+        var prev = Enumerable.Repeat(-1, count).ToArray();
+        var done = new bool[count];
+        dist[0] = 0;
+        for (int round = 0; round < count; round++)
+        {
+            int u = -1;
+            for (int i = 0; i < count; i++)
+                if (!done[i] && dist[i] < float.MaxValue && (u < 0 || dist[i] < dist[u])) u = i;
+            if (u < 0 || u == 1) break;
+            done[u] = true;
+            for (int v = 0; v < count; v++)
+            {
+                if (done[v] || v == u) continue;
+                float d = dist[u] + Vector2.Distance(nodes[u], nodes[v]);
+                if (d >= dist[v]) continue;
+                // A point the character already stands on is no step: it would stop there.
+                if (u == 0 && v != 1 && Vector2.Distance(nodes[0], nodes[v]) < 0.5f) continue;
+                // A gate's own way through is open, however near its posts it passes.
+                bool gateWay = through.Contains((u, v)) || through.Contains((v, u));
+                if (!gateWay && !Clear(nodes[u], nodes[v], u <= 1, v <= 1)) continue;
+                dist[v] = d;
+                prev[v] = u;
+            }
+        }
+        if (prev[1] < 0) return target;
+        int step = 1;
+        while (prev[step] != 0) step = prev[step];
+        var w = nodes[step];
+        return new Vector3(w.X, target.Y, w.Y);
+
+        bool Clear(Vector2 a, Vector2 b, bool aEnd, bool bEnd)
+        {
+            if (Blocked(thin, a, b)) return false;
+            // An end may stand in the band: the line may leave (or reach) it there, but cross no other.
+            foreach (var w in thick)
+                if (Crosses(w.Min, w.Max, a, b) && !(aEnd && In(w, a)) && !(bEnd && In(w, b))) return false;
+            return true;
+        }
+    }
+
+    static bool In((Vector2 Min, Vector2 Max) w, Vector2 p) => p.X > w.Min.X && p.X < w.Max.X && p.Y > w.Min.Y && p.Y < w.Max.Y;
+
+    /// <summary>The hedge sides as boxes grown by <paramref name="half"/>, with a gap where a gate stands open.</summary>
+    static List<(Vector2 Min, Vector2 Max)> Walls(List<Pen> pens, float half)
+    {
+        var walls = new List<(Vector2, Vector2)>();
+        foreach (var pen in pens)
+        {
+            // South and north run along x, west and east along z.
+            Side(pen, pen.Z0, alongX: true);
+            Side(pen, pen.Z1, alongX: true);
+            Side(pen, pen.X0, alongX: false);
+            Side(pen, pen.X1, alongX: false);
+        }
+        return walls;
+
+        void Side(Pen pen, float line, bool alongX)
+        {
+            float lo = (alongX ? pen.X0 : pen.Z0) - half, hi = (alongX ? pen.X1 : pen.Z1) + half;
+            var gaps = pen.Gates.Where(IsOpen).Select(g => g.Transform.Position)
+                .Where(g => MathF.Abs((alongX ? g.Z : g.X) - line) < 0.5f)
+                .Select(g => alongX ? g.X : g.Z).OrderBy(x => x).ToList();
+            foreach (float gap in gaps)
+            {
+                Add(lo, gap - HalfGap);
+                lo = gap + HalfGap;
+            }
+            Add(lo, hi);
+
+            void Add(float a, float b)
+            {
+                if (b <= a) return;
+                walls.Add(alongX ? (new Vector2(a, line - half), new Vector2(b, line + half)) : (new Vector2(line - half, a), new Vector2(line + half, b)));
+            }
+        }
+    }
+
+    static bool Blocked(List<(Vector2 Min, Vector2 Max)> walls, Vector2 a, Vector2 b) => walls.Any(w => Crosses(w.Min, w.Max, a, b));
+
+    /// <summary>Whether the segment a-b passes through the box (slab test).</summary>
+    static bool Crosses(Vector2 min, Vector2 max, Vector2 a, Vector2 b)
+    {
+        float t0 = 0, t1 = 1;
+        var d = b - a;
+        return Clip(-d.X, a.X - min.X) && Clip(d.X, max.X - a.X) && Clip(-d.Y, a.Y - min.Y) && Clip(d.Y, max.Y - a.Y) && t0 < t1;
+
+        bool Clip(float q, float r)
+        {
+            if (MathF.Abs(q) < 1e-9f) return r > 0;
+            float u = r / q;
+            if (q < 0) { if (u > t1) return false; if (u > t0) t0 = u; }
+            else { if (u < t0) return false; if (u < t1) t1 = u; }
+            return true;
+        }
     }
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Mowlark.Engine;
+using Mowlark.Game.Testing;
+using Mowlark.Game.Tests.Player;
+
+namespace Mowlark.Game.Tests.Testing;
+
+public class GateRouteTests
+{
+    // A pen x -5..5, z 10..20 (hedge centre lines), a gate in the south side facing the start and one in the north.
+    const float X0 = -5, X1 = 5, Z0 = 10, Z1 = 20;
+
+    static SceneObject Box(Scene scene, string name, Vector3 at, Vector3 size)
+    {
+        var o = new SceneObject(name, scene);
+        o.Transform.Position = at + new Vector3(0, size.Y / 2, 0);
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    /// <summary>Walks the character from the origin by the route's next points, as the bot steers, and returns where it got.</summary>
+    static (Vector3 End, float NearestToShutGate) Walk(bool southOpen, bool northOpen, Vector3 target)
+    {
+        SceneObject south = null!, north = null!;
+        using var f = new PlayerFixture(scene =>
+        {
+            // The sides split round a 3 m gate in the middle of south and north, as the layouts build them.
+            foreach (float z in new[] { Z0, Z1 })
+            {
+                Box(scene, "HedgeWest" + z, new Vector3(-3.25f, 0, z), new Vector3(4.4f, 1.2f, 0.9f));
+                Box(scene, "HedgeEast" + z, new Vector3(3.25f, 0, z), new Vector3(4.4f, 1.2f, 0.9f));
+            }
+            Box(scene, "HedgeW", new Vector3(X0, 0, 15), new Vector3(0.9f, 1.2f, 10.9f));
+            Box(scene, "HedgeE", new Vector3(X1, 0, 15), new Vector3(0.9f, 1.2f, 10.9f));
+            south = Box(scene, "PuzzleGate0", new Vector3(0, 0, Z0), new Vector3(3, 1.6f, 0.5f));
+            north = Box(scene, "ZoneGate0", new Vector3(0, 0, Z1), new Vector3(3, 1.6f, 0.5f));
+            south.GetComponent<BoxCollider>()!.Enabled = !southOpen;
+            north.GetComponent<BoxCollider>()!.Enabled = !northOpen;
+        });
+        var pens = new List<GateRoute.Pen> { new(0, X0, Z0, X1, Z1, [south, north]) };
+        var shut = new[] { south, north }.Where(g => !GateRoute.IsOpen(g)).Select(g => g.Transform.Position).ToList();
+        var input = f.Runtime.Input;
+        input.SetPointer(true, f.Centre);
+        f.Host.Step();
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            var pos = f.Myself.Transform.Position;
+            foreach (var g in shut) nearest = MathF.Min(nearest, Vector2.Distance(new(pos.X, pos.Z), new(g.X, g.Z)));
+            var to = GateRoute.Next(pens, pos, target) - pos;
+            to.Y = 0;
+            if (new Vector2(pos.X - target.X, pos.Z - target.Z).Length() < 0.3f) break;
+            var dir = Vector2.Normalize(new Vector2(to.X, to.Z));
+            input.SetPointer(true, f.Centre + dir * 150f);
+            f.Host.Step();
+        }
+        return (f.Myself.Transform.Position, nearest);
+    }
+
+    public static TheoryData<bool, bool, float, float> Ways => new()
+    {
+        // Puzzle gate solved: straight in through it.
+        { true, false, 0f, 15f },
+        // Puzzle gate shut, the far gate open: round the hedge and in at the back.
+        { false, true, 0f, 15f },
+        // Both shut, the goal beyond the pen: round its corners.
+        { false, false, 0f, 26f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void ReachesTheGoalAndKeepsOffShutGates(bool southOpen, bool northOpen, float x, float z)
+    {
+        var target = new Vector3(x, 0, z);
+        var (end, nearest) = Walk(southOpen, northOpen, target);
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(target.X, target.Z)) < 0.5f, $"ended at {end}");
+        // Pressing on a shut gate would bring the character within its half depth plus radius (0.7 m).
+        Assert.True(nearest > 1.2f, $"came within {nearest:0.00} m of a shut gate");
+    }
+
+    [Fact]
+    public void AGoalInAPenWithEveryGateShutIsWalkedAtDirectly()
+    {
+        using var f = new PlayerFixture(scene => Box(scene, "PuzzleGate0", new Vector3(0, 0, Z0), new Vector3(3, 1.6f, 0.5f)));
+        var gate = f.Runtime.Scenes.FindObject("PuzzleGate0")!;
+        var pens = new List<GateRoute.Pen> { new(0, X0, Z0, X1, Z1, [gate]) };
+        var target = new Vector3(0, 0, 15);
+        Assert.Equal(target, GateRoute.Next(pens, Vector3.Zero, target));
+        Assert.False(GateRoute.Reachable(pens, target));
+    }
+}

@@ -23,7 +23,7 @@ public sealed record Tuning
     // the backpack the day opens with: a sale is four parcels, not a trickle that keeps the player waiting.
     public int DropsPerBackpack { get; init; } = 4;
 
-    // A day's blades are sold in about this many full backpacks (days 3 on): grass per lot follows the
+    // A day's blades are sold in about this many full backpacks (days 2 on): grass per lot follows the
     // day's blades and backpack, so the walks to the dust box do not grow with the fields.
     public double TripsPerDay { get; init; } = 5.5;
 
@@ -32,8 +32,8 @@ public sealed record Tuning
     // opens a day, and with a flat ladder the money piled up unspent).
     public double SpinMoneyFirst { get; init; } = 80;
     public double CapacityMoneyFirst { get; init; } = 70;
-    public double SpinShare { get; init; } = 0.2;
-    public double CapacityShare { get; init; } = 0.2;
+    public double SpinShare { get; init; } = 0.3;
+    public double CapacityShare { get; init; } = 0.3;
 
     // Shape of the capacity ladder from 8 to 64 (1 = straight). Trips to the dust box set the pace of a
     // day: the bot took 10.5 minutes on day 3 with 13 lots a trip, so the early rows grow faster.
@@ -85,9 +85,9 @@ public static class Variants
         new("test_1", Default with { BreakTimeNormal = 60, BreakTimeReset = 60 },
             "Advertisement breaks every 60 s instead of 120 s (`breaktime_normal` and `breaktime_reset` 60): " +
             "do twice the breaks cost more players than they earn?"),
-        new("test_2", Default with { SpinMoneyFirst = 64, SpinShare = 0.16 },
-            "Spin upgrades 20 % cheaper on every row (`SpinMoney` row 0 at 64 instead of 80, later rows 16 % " +
-            "of their day's income instead of 20 %): does cheaper spin leave more money for the rest?"),
+        new("test_2", Default with { SpinMoneyFirst = 64, SpinShare = 0.24 },
+            "Spin upgrades 20 % cheaper on every row (`SpinMoney` row 0 at 64 instead of 80, later rows 24 % " +
+            "of their day's income instead of 30 %): does cheaper spin leave more money for the rest?"),
         new("test_3", Default with { ClearFrom = 65, ClearTo = 80, ClearLastDay = 85 },
             "Clear thresholds of days 3 to 32 five points lower (`ClearRemoveGrass` 65..80, last day 85; " +
             "mowing requests that sat at the threshold follow it): do shorter days lose or win players?"),

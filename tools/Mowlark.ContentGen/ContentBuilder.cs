@@ -50,7 +50,7 @@ public static class ContentBuilder
     public static int LotGrass(Tuning t, int day)
     {
         var plain = Lerp(t.LotGrassFirst, t.LotGrassLast, day - 1, Days);
-        if (day == 1)
+        if (day <= 2)
             return plain;
         // Planned against the reference thresholds, like the income, so a threshold test changes nothing else.
         var p = DayPlan.All[day - 1];
@@ -62,9 +62,9 @@ public static class ContentBuilder
     public static int Capacity(Tuning t, int r) =>
         8 + (int)Math.Round(56.0 * Math.Pow((double)r / (PlayerRows - 1), t.CapacityCurve));
 
-    /// <summary>Lots one dust-box payout takes; day 1 keeps the small first payouts it teaches selling with.</summary>
+    /// <summary>Lots one dust-box payout takes; the tutorial days keep their small payouts.</summary>
     public static int LotsPerDrop(Tuning t, int day) =>
-        day == 1 ? t.LotsPerDrop : Math.Max(t.LotsPerDrop, (int)Math.Round(Capacity(t, day - 1) / (double)t.DropsPerBackpack));
+        day <= 2 ? t.LotsPerDrop : Math.Max(t.LotsPerDrop, (int)Math.Round(Capacity(t, day - 1) / (double)t.DropsPerBackpack));
     public static int LotWeight(Tuning t, int day) => Lerp(t.LotWeightFirst, t.LotWeightLast, day - 1, Days);
     public static int LotMoney(Tuning t, int day) => (int)Math.Round(t.LotMoneyDay1 * Math.Pow(t.LotMoneyGrowth, day - 1));
 

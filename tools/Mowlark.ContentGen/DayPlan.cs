@@ -31,7 +31,7 @@ public sealed record DayPlan(
             // Blades per patch: the playtest bot mows ~1,000-2,000 a minute between the dust-box walks, so
             // the fields grow with the cutter and the backpack rather than to the full 30,000.
             1 => new(d, 1, 4000, 0, 1, 0, 0, 0, 0, 0),
-            2 => new(d, 1, 9000, 0, 2, 1, 0, 0, 0, 0),
+            2 => new(d, 1, 6000, 0, 2, 1, 0, 0, 0, 0),
             3 or 4 => new(d, 2, 6000, 1, 3 + (d - 3) * 3, 1, 0, 0, 0, 0),
             5 or 6 => new(d, 2, 8000, 2, 6, 1, 1, 2, 0, 0),
             7 or 8 => new(d, 3, 5000, 2, 6, 2, 2, 3, 1, 0),

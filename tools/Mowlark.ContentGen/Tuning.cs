@@ -23,7 +23,7 @@ public sealed record Tuning
     // the backpack the day opens with: a sale is four parcels, not a trickle that keeps the player waiting.
     public int DropsPerBackpack { get; init; } = 4;
 
-    // A day's blades are sold in about this many full backpacks (days 2 on): grass per lot follows the
+    // A day's blades are sold in about this many full backpacks (days 3 on): grass per lot follows the
     // day's blades and backpack, so the walks to the dust box do not grow with the fields.
     public double TripsPerDay { get; init; } = 5.5;
 

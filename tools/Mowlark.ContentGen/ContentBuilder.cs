@@ -47,16 +47,7 @@ public static class ContentBuilder
     private static int Lerp(int first, int last, int index, int count) =>
         first + (int)Math.Round((last - first) * (double)index / (count - 1));
 
-    public static int LotGrass(Tuning t, int day)
-    {
-        var plain = Lerp(t.LotGrassFirst, t.LotGrassLast, day - 1, Days);
-        if (day <= 2)
-            return plain;
-        // Planned against the reference thresholds, like the income, so a threshold test changes nothing else.
-        var p = DayPlan.All[day - 1];
-        var cleared = p.TotalBlades * ClearPercent(Variants.Default, day) / 100.0;
-        return Math.Max(plain, (int)Math.Round(cleared / (t.TripsPerDay * Capacity(t, day - 1))));
-    }
+    public static int LotGrass(Tuning t, int day) => Lerp(t.LotGrassFirst, t.LotGrassLast, day - 1, Days);
 
     /// <summary>Backpack size of a capacity row; the player opens day D on row D - 1 at best.</summary>
     public static int Capacity(Tuning t, int r) =>

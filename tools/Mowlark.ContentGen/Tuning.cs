@@ -23,10 +23,6 @@ public sealed record Tuning
     // the backpack the day opens with: a sale is four parcels, not a trickle that keeps the player waiting.
     public int DropsPerBackpack { get; init; } = 4;
 
-    // A day's blades are sold in about this many full backpacks (days 3 on): grass per lot follows the
-    // day's blades and backpack, so the walks to the dust box do not grow with the fields.
-    public double TripsPerDay { get; init; } = 5.5;
-
     // Upgrade prices. Row 0 is about one full day-1 backpack; a later row costs this share of the income of
     // the day it opens on, so the day's two money upgrades take a good part of what the day pays (one row
     // opens a day, and with a flat ladder the money piled up unspent).

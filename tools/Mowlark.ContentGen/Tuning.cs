@@ -40,10 +40,10 @@ public sealed record Tuning
     public double PowerWideCurve { get; init; } = 0.5;
 
     // Clear threshold in percent: day 1, day 2, then rising from ClearFrom on day 3 to ClearTo.
-    // Day 1 at 65 %: 2,600 blades, about 11 backpacks of 8 lots, two and a half to three and a half
-    // minutes for a first-time player (about 80 blades a second mowing, 8 s a round trip to the box).
-    public int ClearDay1 { get; init; } = 65;
-    public int ClearDay2 { get; init; } = 68;
+    // Days 1 and 2 at 80 %: at 65-68 % the playtest bot cleared each in about a minute, too short to
+    // learn selling and upgrading in; 3,200 and 4,800 blades take it one and a half to two.
+    public int ClearDay1 { get; init; } = 80;
+    public int ClearDay2 { get; init; } = 80;
     public int ClearFrom { get; init; } = 70;
     public int ClearTo { get; init; } = 85;
     public int ClearLastDay { get; init; } = 90;

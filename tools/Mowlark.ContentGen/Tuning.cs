@@ -40,10 +40,10 @@ public sealed record Tuning
     public double PowerWideCurve { get; init; } = 0.5;
 
     // Clear threshold in percent: day 1, day 2, then rising from ClearFrom on day 3 to ClearTo.
-    // Days 1 and 2 at 80 %: at 65-68 % the playtest bot cleared each in about a minute, too short to
-    // learn selling and upgrading in; 3,200 and 4,800 blades take it one and a half to two.
+    // Day 1 at 80 %: at 65 % the playtest bot cleared it in about a minute, too short to learn selling and
+    // upgrading in. Day 2 stays at 68 %: past about 71 % its last blades are out of the bot's reach.
     public int ClearDay1 { get; init; } = 80;
-    public int ClearDay2 { get; init; } = 80;
+    public int ClearDay2 { get; init; } = 68;
     public int ClearFrom { get; init; } = 70;
     public int ClearTo { get; init; } = 85;
     public int ClearLastDay { get; init; } = 90;

@@ -5,8 +5,10 @@
 #
 # Opens each day with --day on a fresh data folder in a window under a virtual X display, keeps the
 # frame taken MOWLARK_AFTER frames (default 90: the curtain is open, the day's banner still up) after
-# play began, and tiles the 32 shots with ImageMagick's montage, eight to a row. Needs xvfb-run and
-# montage. MOWLARK_BIN may point at another build's mowlark.dll.
+# play began, and tiles the 32 shots with ImageMagick's montage, eight to a row. From day 3 on, the
+# jump unlocks a skin whose window covers the view: a second after play begins the script presses
+# Escape (xdotool) to close it. Needs xvfb-run, xdotool and montage. MOWLARK_BIN may point at another
+# build's mowlark.dll.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-contact-sheet.png}"; size="${2:-960x600}"; jobs="${3:-4}"
@@ -22,12 +24,19 @@ shoot() {
   local day="$1" dir="$work/d$1"
   mkdir -p "$dir"
   # Numbered shots every 10 frames; the one taken $after frames after play began is kept.
-  setsid xvfb-run -a -s "-screen 0 2048x2048x24" dotnet "$bin" --data-dir "$dir/save" --seed 1 --day "$day" \
-    --frames 5000 --no-msaa --window "$size" --shot-every 10 --screenshot "$dir/shot.png" >"$dir/run.log" 2>&1 &
+  setsid xvfb-run -a -s "-screen 0 2048x2048x24" bash -c '
+    dotnet "$0" --data-dir "$1/save" --seed 1 --day "$2" --frames 5000 --no-msaa --window "$3" --shot-every 10 \
+      --screenshot "$1/shot.png" >"$1/run.log" 2>&1 &
+    game=$!
+    if [ "$2" -ge 3 ]; then
+      until grep -q "day jump: in play" "$1/run.log" 2>/dev/null || ! kill -0 $game 2>/dev/null; do sleep 0.2; done
+      sleep 1; xdotool mousemove 4 4 key Escape
+    fi
+    wait $game' "$bin" "$dir" "$day" "$size" &
   local pid=$! deadline=$((SECONDS + 900)) shot=""
   while kill -0 "$pid" 2>/dev/null && [ "$SECONDS" -lt "$deadline" ]; do
     if [ -z "$shot" ]; then
-      local at; at="$(grep -o 'day jump: in play at frame [0-9]*' "$dir/run.log" | grep -o '[0-9]*$' || true)"
+      local at; at="$(grep -so 'day jump: in play at frame [0-9]*' "$dir/run.log" | grep -o '[0-9]*$' || true)"
       [ -n "$at" ] && shot="$dir/shot-$(printf %06d $(( (at + after + 9) / 10 * 10 ))).png"
     elif [ -f "$shot" ]; then
       sleep 1; break

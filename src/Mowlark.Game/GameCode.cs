@@ -539,6 +539,7 @@ public partial class GameCode : Component
 
         CheckRequest();
         Refresh();
+        UseFieldSounds();
         if (soundCode != null && soundCode.bgm_index != 0) soundCode.PlayBGM(0, true);
 
     }

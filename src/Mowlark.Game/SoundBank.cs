@@ -7,7 +7,7 @@ namespace Mowlark.Game;
 /// (the clips are read-only, so every run of "main" in the process shares them). Music is made at a
 /// lower sample rate than the effects: the loops are long and need no high treble.
 /// </summary>
-public sealed class SoundBank
+public sealed partial class SoundBank
 {
     public const int MusicRate = 22050;
     public const int EffectRate = 44100;

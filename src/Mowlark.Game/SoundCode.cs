@@ -85,6 +85,7 @@ public class SoundCode : Component
     public void SetBGMVolume(float volume)
     {
         if (audioSourceBgm != null) audioSourceBgm.Volume = volume * BGM_VOLUME_RATE * MusicLevel;
+        if (audioSourceAmbience != null) audioSourceAmbience.Volume = volume * AMBIENCE_VOLUME_RATE * MusicLevel;
     }
 
     public void SetSEVolume(float volume)
@@ -147,5 +148,62 @@ public class SoundCode : Component
         if (index >= 0 && index < clips.Length && clips[index] is { } clip) return clip;
         Log.Error($"no {kind} clip {index}");
         return null;
+    }
+
+    // ---- the place's own sounds ----------------------------------------------------------------
+
+    /// <summary>The place's background sound, under the field music.</summary>
+    public const float AMBIENCE_VOLUME_RATE = 0.35f;
+
+    public AudioSource? audioSourceAmbience;
+    /// <summary>The ambience of the field being played; null before a field or where it has none.</summary>
+    public AudioClip? audioClipAmbience;
+    AudioClip? bankFieldMusic;
+    PlaceSounds? places;
+
+    /// <summary>
+    /// Makes track 0 the field music of the place <paramref name="theme"/> (a layout's theme key) and picks its
+    /// ambience. Called before the field music starts; track 0 already playing switches over to the new clip.
+    /// </summary>
+    public void UseTheme(string? theme)
+    {
+        places ??= PlaceSounds.Of(Runtime);
+        var (music, ambience) = SoundBank.ForTheme(theme);
+        if (audioClipBgm[BGM_FIELD] is { Name: SoundBank.DEFAULT_FIELD_MUSIC } own) bankFieldMusic = own;
+        // Where the bank's clips are not in yet, the slot stays empty for them to fill.
+        audioClipBgm[BGM_FIELD] = places.Clip(music) ?? bankFieldMusic;
+        audioClipAmbience = places.Clip(ambience);
+        if (bgm_index == BGM_FIELD && audioSourceBgm is { IsPlaying: true } source && audioClipBgm[BGM_FIELD] is { } clip && source.Clip != clip)
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+    }
+
+    // With a window the place clips start being made at the first frame, long before a field asks for them.
+    protected override void LateUpdate()
+    {
+        places ??= PlaceSounds.Of(Runtime);
+        FollowMusic();
+    }
+
+    /// <summary>The ambience plays while the field's own music does (mowing or cleared) and stops with anything else.</summary>
+    void FollowMusic()
+    {
+        bool field = bgm_index is BGM_FIELD or BGM_CLEAR && audioSourceBgm is { IsPlaying: true } && audioClipAmbience != null;
+        if (!field)
+        {
+            if (audioSourceAmbience is { IsPlaying: true } playing) playing.Stop();
+            return;
+        }
+        if (audioSourceAmbience == null)
+        {
+            audioSourceAmbience = Source("Ambience");
+            if (mainCode != null) SetBGMVolume(mainCode.data_volume);
+        }
+        if (audioSourceAmbience.IsPlaying && audioSourceAmbience.Clip == audioClipAmbience) return;
+        audioSourceAmbience.Clip = audioClipAmbience;
+        audioSourceAmbience.Loop = true;
+        audioSourceAmbience.Play();
     }
 }

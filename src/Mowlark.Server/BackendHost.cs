@@ -53,6 +53,9 @@ public sealed class RunningBackend : IAsyncDisposable, IDisposable
     /// <summary>The base URL with a trailing slash, ready for <c>HttpClient.BaseAddress</c>.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The backend's services, for tests and measuring.</summary>
+    public IServiceProvider Services => _app.Services;
+
     /// <summary>The backend's data, for tests and inspection.</summary>
     public BackendStore Store { get; }
 

@@ -143,6 +143,31 @@ public class AnalyticsTests(BackendFixture fx) : IClassFixture<BackendFixture>
         Assert.Equal("body is not UTF-8", (await Http.ReadJson(response)).GetProperty("error").GetString());
     }
 
+    // Bodies padded with whitespace to 20 KB run past the first read buffer whether or not their length is declared.
+    [StorageTheory]
+    [InlineData("long-declared", true, false, 200)]
+    [InlineData("long-streamed", false, false, 200)]
+    [InlineData("bom", true, true, 400)]
+    public async Task A_body_is_read_whole_however_it_arrives(string id, bool declareLength, bool byteOrderMark, int status)
+    {
+        var user = "u-read-" + id;
+        var events = Enumerable.Range(0, BackendFixture.MaxBatchEvents).Select(i => $"e{i}").ToArray();
+        var bytes = Encoding.UTF8.GetBytes(Batch("b-read-" + id, user, events).Replace(",", "," + new string(' ', 1024)));
+        Assert.True(bytes.Length > 20 * 1024);
+        if (byteOrderMark) bytes = [0xEF, 0xBB, 0xBF, .. bytes];
+        HttpContent content = declareLength ? new ByteArrayContent(bytes) : new StreamContent(new NonSeekableStream(bytes));
+        content.Headers.ContentType = new("application/json");
+
+        using var response = await fx.Client.PostAsync("analytics/v1/events", content);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        var stored = fx.Backend.Store.DesignEventsOf(user);
+        if (status == 200)
+            Assert.Equal(events, stored.Select(e => e.EventId));
+        else
+            Assert.Equal(("malformed JSON", 0), ((await Http.ReadJson(response)).GetProperty("error").GetString(), stored.Count));
+    }
+
     [StorageTheory]
     [InlineData(true)]
     [InlineData(false)]

@@ -80,6 +80,37 @@ public class GroupCommitTests
     }
 
     [StorageFact]
+    public async Task With_several_writers_a_slow_commit_holds_up_only_its_own_group_and_stop_drains_them_all()
+    {
+        using var slowMayEnd = new ManualResetEventSlim();
+        using var slowStarted = new ManualResetEventSlim();
+        var stored = new List<string>();
+        var queue = new GroupCommitQueue<string>("test writer", writes =>
+        {
+            if (writes.Contains("slow"))
+            {
+                slowStarted.Set();
+                slowMayEnd.Wait(Wait);
+            }
+            lock (stored) stored.AddRange(writes);
+            return writes.Select(_ => StoreOutcome.Stored).ToArray();
+        }, writers: 2);
+
+        var slow = queue.StoreAsync("slow");
+        Assert.True(slowStarted.Wait(Wait));
+        Assert.Equal(StoreOutcome.Stored, await queue.StoreAsync("quick").WaitAsync(Wait));
+        Assert.False(slow.IsCompleted);
+
+        var pending = Enumerable.Range(0, 20).Select(i => queue.StoreAsync($"w{i}")).ToArray();
+        slowMayEnd.Set();
+        queue.Dispose();
+
+        Assert.Equal(StoreOutcome.Stored, slow.Result);
+        Assert.All(pending, t => Assert.Equal(StoreOutcome.Stored, t.Result));
+        Assert.Equal(22, stored.Count);
+    }
+
+    [StorageFact]
     public void One_transaction_of_batches_tells_a_repeat_from_a_conflict_within_the_group()
     {
         using var store = new BackendStore(TestStorage.NewProvider());

@@ -88,7 +88,7 @@ public static class LayoutBuilder
 
         // Ground and fence.
         objects.Add(new LayoutObject { Name = "Ground", Kind = LayoutKinds.GROUND, Size = new Vector3(W + 1, 1, D + 1) });
-        string look = theme.FenceLook;
+        string look = theme.FenceFor(d.Day);
         objects.Add(Wall("WallNorth", new Vector3(0, 0, D / 2 + 0.25f), 0, W + 1, look));
         objects.Add(Wall("WallSouth", new Vector3(0, 0, -D / 2 - 0.25f), 0, W + 1, look));
         objects.Add(Wall("WallEast", new Vector3(W / 2 + 0.25f, 0, 0), 90, D + 1, look));
@@ -134,11 +134,6 @@ public static class LayoutBuilder
         var start = new Vector3(blockCx, 0, -D / 2 + 4.5f);
         objects.Add(new LayoutObject { Name = "MyselfStartPosition", Kind = LayoutKinds.MARKER, Position = start });
         placer.ReserveCircle(start, 2.5f);
-        doc.Environment.Add(new LayoutObject
-        {
-            Name = "PathStart", Kind = LayoutKinds.PROP, Position = new Vector3(blockCx, 0, (start.Z + minZ) / 2 - 1),
-            Size = new Vector3(2.4f, 0, minZ - start.Z + 3), Props = { ["model"] = "path" },
-        });
 
         var dust = placer.Place("DustBox", 3.5f, start + new Vector3(7.5f, 0, 2.5f));
         objects.Add(new LayoutObject { Name = "DustBox", Kind = LayoutKinds.DUST_BOX, Position = dust, Rotation = new Vector3(0, 180, 0) });
@@ -295,8 +290,9 @@ public static class LayoutBuilder
             objects.Add(new LayoutObject { Name = "AreaInTriggerCode1", Kind = LayoutKinds.TRIGGER, Position = at, Size = new Vector3(7, 3, 6) });
         }
 
+        Scenery.AddStart(doc, theme, d.Day, placer, start, minZ);
         Scenery.AddInside(doc, theme, placer, rng);
-        Scenery.AddOutside(doc, theme, W, D, rng);
+        Scenery.AddOutside(doc, theme, d.Day, start.X, W, D, rng);
         return doc;
 
         LayoutObject Wall(string name, Vector3 at, float yaw, float length, string look) => new()

@@ -51,9 +51,162 @@ public sealed record Theme(
         if (GroundVariants.TryGetValue(Key, out var grounds)) p.Ground = grounds[k % grounds.Length];
         // The land outside the fence stays darker than the field, so the field reads at a glance.
         p.Outside = Hex(Mix(C(p.Outside), new Color(0.22f, 0.3f, 0.16f), 0.3f));
+        var suns = SunVariants[Key];
+        p.Sun = suns[k % suns.Length];
         p.Grass = Enumerable.Range(0, 8).Select(l => Hex(Mix(C(GrassLight), C(GrassDark), l / 7f))).ToList();
         return p;
     }
+
+    public int FirstDayOfTheme => FirstDay(Key);
+
+    /// <summary>The start area's look on a day: its path, what lines it, the border by the south fence, the way in.</summary>
+    public StartLook StartLook(int day)
+    {
+        int k = day - FirstDay(Key);
+        return Key switch
+        {
+            "lawn" => new("stones", 2.4f, false, ["flowers"], 3f, ["flowers", "shrub"], 2.2f, [("planter", 0.7f), ("birdbath", 0.8f), ("planter", 0.7f)], null),
+            "garden" => new("edged_path", 2.4f, false, ["topiary", "flowers"], 2.6f, ["flowers"], 1.8f, [("birdbath", 0.8f), ("planter", 0.7f), ("planter", 0.7f), ("flowerbed", 1f)], "leaves"),
+            "market" => new("path", 2.6f, true, ["planter"], 4f, ["crates", "barrel"], 2.6f, [("parasol", 1.3f), ("crates", 0.9f), ("barrel", 0.6f), ("parasol", 1.3f)], "bunting"),
+            "farmyard" => new("track", 3f, false, ["hay"], 5f, ["hay", "sacks"], 3.2f, [("trough", 1.1f), ("hen", 0.4f), ("hen", 0.4f), ("churns", 0.6f), ("hen", 0.4f)], null),
+            // Blossom time, then the harvest.
+            "orchard" => k == 0
+                ? new("track", 2.8f, false, ["crates", "fruit_tree"], 4f, ["flowers"], 2.6f, [("ladder", 0.6f), ("beehives", 1f), ("crates", 0.9f)], null) { Specks = "#FFE4EE" }
+                : new("stones", 2.6f, false, ["fruit_tree", "crates"], 4f, ["crates", "pumpkins"], 3.2f, [("wagon", 1.7f), ("sacks", 0.8f), ("ladder", 0.6f)], "leaves") { Specks = "#C8302A" },
+            // A formal garden walk, then a lawn with a picnic by the pond.
+            "park" => k == 0
+                ? new("edged_path", 2.6f, false, ["lamp", "flowerbed"], 4f, ["flowerbed", "topiary"], 3f, [("bench", 1f), ("bench", 1f), ("birdbath", 0.8f)], "iron")
+                : new("stones", 2.6f, false, ["topiary"], 3.5f, ["flowers", "shrub"], 2.4f, [("parasol", 1.3f), ("bench", 1f), ("pond", 2.6f)], null) { Specks = "#FFFFF0" },
+            // Reeds and a boat at a landing, then a wharf with its barrels on a wet day.
+            "riverside" => k == 0
+                ? new("boardwalk", 2.4f, false, ["reeds"], 3f, ["reeds", "rock"], 2f, [("boat", 1.4f), ("reeds", 0.6f), ("rock", 0.7f)], null)
+                : new("boardwalk", 3f, false, ["lamp"], 5f, ["barrel", "crates"], 2.8f, [("crates", 0.9f), ("barrel", 0.6f), ("boat", 1.4f), ("lamp", 0.4f)], null) { Specks = "#5C9EC8" },
+            "towns" => new(k % 2 == 0 ? "path" : "edged_path", 2.6f, true, [k % 3 == 0 ? "lamp" : k % 3 == 1 ? "planter" : "topiary"], 3.6f,
+                ["planter", "lamp", "planter"], 3f, TownKit[k % TownKit.Length], k % 3 == 2 ? "bunting" : k % 3 == 1 ? "iron" : null),
+            "countryside" => new(CountryPaths[k % CountryPaths.Length], 2.8f, false, [k % 2 == 0 ? "shrub" : "flowers"], 4.5f, [CountryBorders[k % CountryBorders.Length]], 2.6f,
+                CountryKit[k % CountryKit.Length].Accents, k % 4 == 3 ? "leaves" : null) { Specks = CountryKit[k % CountryKit.Length].Specks },
+            _ => new(FieldsPaths[k % FieldsPaths.Length], 3.2f, false, ["sacks"], 6f, [FieldsBorders[k % FieldsBorders.Length]], 3f,
+                FieldsKit[k % FieldsKit.Length].Accents, k == 7 ? "bunting" : null) { Specks = FieldsKit[k % FieldsKit.Length].Specks },
+        };
+    }
+
+    static readonly string[] CountryPaths = ["track", "stones", "track", "edged_path", "stones", "track", "boardwalk", "edged_path"];
+    static readonly string[] CountryBorders = ["flowers", "shrub", "hay", "planter", "rock", "pumpkins", "churns", "flowers"];
+    static readonly string[] FieldsPaths = ["track", "track", "stones", "edged_path", "track", "track", "stones", "track"];
+    static readonly string[] FieldsBorders = ["sacks", "flowers", "sacks", "flowerbed", "beehives", "hay", "flowers", "pumpkins"];
+
+    // What stands round the start on each day of the long themes, so no two days of a theme open alike.
+    static readonly (string, float)[][] TownKit =
+    [
+        [("bench", 1f), ("lamp", 0.4f), ("bench", 1f), ("planter", 0.7f)],
+        [("planter", 0.7f), ("signpost", 0.5f), ("planter", 0.7f), ("bollards", 0.6f)],
+        [("parasol", 1.3f), ("crates", 0.9f), ("barrel", 0.6f), ("parasol", 1.3f)],
+        [("flowerbed", 1f), ("bench", 1f), ("flowerbed", 1f), ("birdbath", 0.8f)],
+        [("crates", 0.9f), ("stall", 1.8f), ("barrel", 0.6f), ("crates", 0.9f)],
+        [("lamp", 0.4f), ("bench", 1f), ("lamp", 0.4f), ("topiary", 0.7f)],
+    ];
+
+    static readonly ((string, float)[] Accents, string? Specks)[] CountryKit =
+    [
+        ([("beehives", 1f), ("flowers", 0.6f), ("beehives", 1f)], "#FFFFFF"),      // spring meadow: daisies
+        ([("sheep", 0.8f), ("haystack", 1.2f), ("sheep", 0.8f), ("signpost", 0.5f)], null),
+        ([("wagon", 1.7f), ("hay", 0.8f), ("hay", 0.8f)], "#D8C070"),              // hay: loose straw
+        ([("beehives", 1f), ("planter", 0.7f), ("churns", 0.6f)], "#9A7AD8"),      // lavender
+        ([("rock", 0.9f), ("sheep", 0.8f), ("rock", 0.9f), ("sheep", 0.8f)], "#B06088"), // heather
+        ([("pumpkins", 0.9f), ("scarecrow", 1f), ("pumpkins", 0.9f), ("wagon", 1.7f)], "#D0782A"), // autumn leaves
+        ([("churns", 0.6f), ("signpost", 0.5f), ("well", 1f)], "#6E98B0"),         // misty: puddles
+        ([("scarecrow", 1f), ("sacks", 0.8f), ("beehives", 1f)], null),
+    ];
+
+    static readonly ((string, float)[] Accents, string? Specks)[] FieldsKit =
+    [
+        ([("tractor", 1.8f), ("sacks", 0.8f), ("barrel", 0.6f)], null),
+        ([("scarecrow", 1f), ("sacks", 0.8f), ("scarecrow", 1f)], "#D8302A"),     // poppies
+        ([("wagon", 1.7f), ("sacks", 0.8f), ("churns", 0.6f)], "#E8D890"),
+        ([("flowerbed", 1f), ("planter", 0.7f), ("flowerbed", 1f), ("barrel", 0.6f)], "#F070A8"), // tulips
+        ([("beehives", 1f), ("tractor", 1.8f), ("beehives", 1f)], "#F2DC20"),     // rapeseed
+        ([("hay", 0.8f), ("wagon", 1.7f), ("hay", 0.8f), ("hay", 0.8f)], "#E0B860"), // stubble
+        ([("cow", 1.1f), ("trough", 1.1f), ("cow", 1.1f)], "#F0F0F0"),            // clover
+        ([("pumpkins", 0.9f), ("tractor", 1.8f), ("pumpkins", 0.9f), ("sacks", 0.8f)], "#7A5A38"), // ploughing, harvest home
+    ];
+
+    /// <summary>The fence round the field on a day: the longer themes change it from day to day.</summary>
+    public string FenceFor(int day)
+    {
+        int k = day - FirstDay(Key);
+        string[] looks = Key switch
+        {
+            "orchard" => ["wattle", "fence"],
+            "park" => ["railing", "hedge"],
+            "riverside" => ["fence", "wattle"],
+            "towns" => ["stone", "brick", "railing", "picket", "brick", "stone"],
+            "countryside" => ["rail", "wattle", "stone", "hedge", "rail", "stone", "wattle", "hedge"],
+            "great_fields" => ["fence", "rail", "fence", "wattle", "rail", "fence", "hedge", "rail"],
+            _ => [FenceLook],
+        };
+        return looks[k % looks.Length];
+    }
+
+    /// <summary>Small things scattered inside the fence.</summary>
+    public string[] Inside => Key switch
+    {
+        "lawn" => ["flowers", "flowers", "shrub"],
+        "garden" => ["flowers", "flowerbed", "topiary", "shrub"],
+        "market" => ["planter", "crates", "barrel"],
+        "farmyard" => ["hay", "hen", "sacks", "shrub"],
+        "orchard" => ["fruit_tree", "crates", "flowers"],
+        "park" => ["flowerbed", "topiary", "bench", "shrub"],
+        "riverside" => ["reeds", "rock", "shrub"],
+        "towns" => ["planter", "topiary", "bench"],
+        "countryside" => ["rock", "shrub", "flowers", "sheep"],
+        _ => ["hay", "sacks", "rock"],
+    };
+
+    /// <summary>The crop of the fields round a day (model kind and colour), one per day of the long themes.</summary>
+    public (string Crop, string Tint) CropFor(int k)
+    {
+        (string, string)[] crops = Key == "countryside"
+            // Spring meadow, summer, hay, lavender, heather, autumn, misty valley, sunflowers.
+            ? [("bloom", "#F4F0A0"), ("rows", "#5E9E3A"), ("bales", "#C9B05A"), ("bloom", "#9A7AD8"), ("bloom", "#C0608A"), ("plough", "#8A5A34"), ("rows", "#7FA08A"), ("sunflower", "#F5C21A")]
+            // Wheat, poppies, barley, tulips, rapeseed, sunset stubble, clover, ploughed earth.
+            : [("tall", "#E0BE50"), ("bloom", "#D8302A"), ("tall", "#E8D890"), ("bloom", "#F070A8"), ("bloom", "#F2DC20"), ("bales", "#D8A058"), ("bloom", "#F0F0F0"), ("plough", "#8A6440")];
+        return crops[((k % crops.Length) + crops.Length) % crops.Length];
+    }
+
+    /// <summary>The landmark behind the field on the k-th day of the theme.</summary>
+    public string LandmarkFor(int k)
+    {
+        string[] marks = Key switch
+        {
+            "lawn" => ["house"],
+            "garden" => ["greenhouse"],
+            "market" => ["clocktower"],
+            "farmyard" => ["silo"],
+            "orchard" => ["windmill", "barn"],
+            "park" => ["bandstand", "fountain"],
+            "riverside" => ["willow", "windmill"],
+            "towns" => ["clocktower", "church", "fountain", "bandstand", "church", "clocktower"],
+            "countryside" => ["windmill", "church", "barn", "windmill", "pylon", "barn", "church", "windmill"],
+            _ => ["pylon", "windmill", "silo", "pylon", "barn", "windmill", "pylon", "silo"],
+        };
+        return marks[k % marks.Length];
+    }
+
+    static readonly Dictionary<string, string[]> SunVariants = new()
+    {
+        ["lawn"] = ["#FFF7E6"],
+        ["garden"] = ["#FFF3DC"],
+        ["market"] = ["#FFE9C4"],
+        ["farmyard"] = ["#FFF0D4"],
+        ["orchard"] = ["#FFF7E6", "#FFE2B0"],
+        ["park"] = ["#F0F4FF", "#FFF7E6"],
+        ["riverside"] = ["#EEF2F0", "#FFD9A8"],
+        ["towns"] = ["#FFF7E6", "#FFF0D8", "#FFE6C0", "#E4E8EE", "#FFE2B0", "#FFD4A0"],
+        // Morning, noon, golden, noon, evening, autumn, mist, noon.
+        ["countryside"] = ["#FFF0D8", "#FFF7E6", "#FFE2B0", "#FFFFF4", "#FFD4A0", "#FFDDB0", "#DDE2E8", "#FFF7E6"],
+        // From dawn to sunset over the last eight days.
+        ["great_fields"] = ["#FFE8D0", "#FFF0DC", "#FFF7E6", "#FFFFF4", "#FFF2D8", "#FFE0B0", "#FFD39C", "#FFC890"],
+    };
 
     static int FirstDay(string key) => key switch
     {
@@ -69,7 +222,7 @@ public sealed record Theme(
     {
         Sky = p.Sky, Ground = p.Ground, Outside = p.Outside, Path = p.Path, Fence = p.Fence, Wood = p.Wood,
         Leaves = p.Leaves, Leaves2 = p.Leaves2, Wall = p.Wall, Roof = p.Roof, Rock = p.Rock, Water = p.Water,
-        Flower = p.Flower, Accent = p.Accent, Grass = p.Grass.ToList(),
+        Flower = p.Flower, Accent = p.Accent, Sun = p.Sun, Grass = p.Grass.ToList(),
     };
 
     static readonly Dictionary<string, string[]> RoofVariants = new()
@@ -132,53 +285,66 @@ public sealed record Theme(
         Leaves2 = leaves2, Rock = rock, Water = water, Flower = flower, Accent = accent,
     };
 
-    public static readonly Theme Lawn = new("lawn", "First Lawn", "fence",
-        [("tree", 5), ("shrub", 3), ("flowers", 3), ("house", 1)],
+    public static readonly Theme Lawn = new("lawn", "First Lawn", "picket",
+        [("tree", 5), ("shrub", 3), ("flowers", 3), ("house", 1), ("flowerbed", 1)],
         "#8FD14F", "#2F6B25",
         P("#A7D8F5", "#7CB342", "#6A9F3A", "#E3CF9A", "#FFFFFF", "#8A5A33", "#3E8A3A", "#67AE45", "#A3A39B", "#4FA3D9", "#F48FB1", "#FFD54F"), 22f);
 
     public static readonly Theme Garden = new("garden", "The Garden", "hedge",
-        [("flowers", 6), ("shrub", 4), ("tree", 3), ("bench", 1), ("house", 1)],
+        [("flowers", 5), ("shrub", 3), ("tree", 3), ("topiary", 2), ("bench", 1), ("house", 1), ("greenhouse", 1)],
         "#9BDB5A", "#2E6E2E",
         P("#B9E1F7", "#86BF4B", "#73A743", "#D9C7A0", "#F5F5F0", "#7B4F2C", "#2F7D3A", "#5DAE4E", "#B0ABA0", "#5AB0E0", "#E55BA0", "#FFB74D"), 22f);
 
     public static readonly Theme Market = new("market", "Market Square", "stone",
-        [("stall", 5), ("house", 4), ("lamp", 3), ("tree", 2), ("fountain", 1)],
+        [("stall", 5), ("townhouse", 4), ("lamp", 2), ("parasol", 2), ("crates", 2), ("tree", 1), ("fountain", 1)],
         "#A4D65E", "#3C7A2A",
         P("#F2D7A8", "#95B85A", "#C9B48A", "#D8B98A", "#E8E1D0", "#7A4A2A", "#4C8C3A", "#7DB24A", "#B8AC98", "#4F9FD0", "#F06A4A", "#FFC93C"), 21f);
 
-    public static readonly Theme Farmyard = new("farmyard", "The Farmyard", "fence",
-        [("barn", 3), ("hay", 6), ("tree", 3), ("well", 1), ("shrub", 2)],
+    public static readonly Theme Farmyard = new("farmyard", "The Farmyard", "rail",
+        [("barn", 2), ("hay", 4), ("haystack", 2), ("tree", 3), ("well", 1), ("cow", 2), ("sheep", 2), ("silo", 1)],
         "#B2D45A", "#4F7A22",
         P("#BFE3F2", "#9DBB4E", "#B9A05E", "#C7A36B", "#B9825A", "#6E4424", "#4F8A2F", "#86B84A", "#9A9486", "#5AA5D5", "#FFFFFF", "#E9C45A"), 20f);
 
     public static readonly Theme Orchard = new("orchard", "The Orchard", "fence",
-        [("tree", 9), ("shrub", 2), ("hay", 1), ("well", 1)],
+        [("fruit_tree", 9), ("tree", 2), ("crates", 1), ("well", 1)],
         "#A6D85A", "#2F6A28",
         P("#C7E6F5", "#8DBD4A", "#7FA844", "#CDAE78", "#E9DFC9", "#6B4226", "#3C8A34", "#E0503A", "#9E9A90", "#4FA3D9", "#F2C14E", "#F28C28"), 21f);
 
     public static readonly Theme Park = new("park", "City Park", "hedge",
-        [("tree", 6), ("bench", 3), ("lamp", 3), ("flowers", 3), ("fountain", 1)],
+        [("tree", 6), ("bench", 3), ("lamp", 3), ("flowerbed", 2), ("topiary", 2), ("fountain", 1)],
         "#7CCB5A", "#1F5E36",
         P("#9DD3F0", "#6DAE4A", "#5E9842", "#CFCBC0", "#F0F0F0", "#5E4030", "#2E7A45", "#4FA659", "#A5A5A5", "#3F98D8", "#E8507A", "#F5D547"), 22f);
 
     public static readonly Theme Riverside = new("riverside", "Riverside", "fence",
-        [("tree", 4), ("rock", 4), ("shrub", 3), ("flowers", 1)],
+        [("willow", 3), ("tree", 2), ("rock", 3), ("reeds", 3), ("shrub", 2)],
         "#86CC78", "#1E5A4A",
         P("#A8D5EC", "#6FAE5C", "#5F9A55", "#C9B994", "#D9D2C2", "#6A4A35", "#2A6E4E", "#4C9A62", "#8E9496", "#3A8FD0", "#9FD8F5", "#F3D36B"), 21f);
 
     public static readonly Theme Towns = new("towns", "Town", "stone",
-        [("house", 7), ("lamp", 3), ("tree", 3), ("bench", 1), ("fountain", 1)],
+        [("townhouse", 6), ("house", 2), ("lamp", 3), ("tree", 2), ("planter", 1), ("bench", 1)],
         "#98D05A", "#2C5E2A",
         P("#B3D4EE", "#88B652", "#A8A396", "#C8B89A", "#E0DCD2", "#6E4A30", "#3E7E3A", "#69A84A", "#A7A29A", "#4E97CF", "#F27B6B", "#F4C542"), 22f);
 
     public static readonly Theme Countryside = new("countryside", "Countryside", "fence",
-        [("tree", 5), ("hay", 4), ("rock", 2), ("barn", 1), ("windmill", 1), ("shrub", 2)],
+        [("tree", 5), ("hay", 3), ("haystack", 1), ("rock", 2), ("barn", 1), ("windmill", 1), ("shrub", 2), ("sheep", 2), ("cow", 1)],
         "#B5D35A", "#4C6B1E",
         P("#B7DAF0", "#98B54C", "#8CA544", "#C5A66E", "#D7C3A0", "#6A4526", "#4A7F2E", "#8DB04A", "#9C968A", "#4F9BCF", "#F3E36B", "#E8B84A"), 21f);
 
     public static readonly Theme GreatFields = new("great_fields", "Great Fields", "fence",
-        [("windmill", 2), ("hay", 6), ("barn", 2), ("tree", 4), ("rock", 1)],
+        [("windmill", 1), ("pylon", 1), ("silo", 1), ("hay", 5), ("haystack", 2), ("barn", 2), ("tree", 3), ("rock", 1)],
         "#C6D862", "#6A6A1E",
         P("#AFD3EE", "#A5B84E", "#C2AE5A", "#CDB078", "#E3D2AE", "#6E4828", "#557F2E", "#9DB54A", "#A09884", "#4F99CF", "#F7E27A", "#E9A83A"), 22f);
+}
+
+/// <summary>How the start area of a day is dressed; see <see cref="Theme.StartLook"/>.</summary>
+public sealed record StartLook(
+    string Path, float PathWidth, bool Plaza,
+    string[] Side, float SideStep,
+    string[] Border, float BorderStep,
+    (string Model, float Radius)[] Accents,
+    /// <summary>"bunting", or an arch look ("leaves", "iron", "banner"), or none.</summary>
+    string? Arch)
+{
+    /// <summary>Colour of the specks strewn over the start area (leaves, daisies, puddles), or none.</summary>
+    public string? Specks { get; init; }
 }

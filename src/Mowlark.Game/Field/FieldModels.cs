@@ -296,6 +296,7 @@ public static class FieldModels
             b.Add(Primitives.Box(new Vector3(length, 0.15f, 0.75f), Shade(FieldStyle.C(p.Rock), 1.15f)), At(0, height, 0));
             return b.ToMesh("stonewall");
         }
+        if (SceneryModels.Fence(p, length, height, look) is { } themed) return themed;
         var c = FieldStyle.C(p.Fence);
         int posts = Math.Max(1, (int)MathF.Round(length / 2f));
         for (int i = 0; i <= posts; i++)

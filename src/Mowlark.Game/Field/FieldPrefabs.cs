@@ -139,6 +139,7 @@ public static class PropPrefab
             case "bridge":
                 mesh = Bridge(p, size); break;
             default:
+                if (SceneryModels.TryBuild(model, p, item, out mesh, out solid)) break;
                 o.Runtime.Log.Warning($"layout: unknown prop model '{model}' of '{item.Name}'");
                 return o;
         }

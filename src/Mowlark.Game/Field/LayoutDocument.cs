@@ -46,6 +46,8 @@ public sealed class LayoutPalette
     public string Water { get; set; } = "#4FA3D9";
     public string Flower { get; set; } = "#F26B8A";
     public string Accent { get; set; } = "#F5C542";
+    /// <summary>Sunlight: warmer in the evening, greyer on a dull day.</summary>
+    public string Sun { get; set; } = "#FFF7E6";
     /// <summary>Blade tint per grass level 0..7.</summary>
     public List<string> Grass { get; set; } = new();
 

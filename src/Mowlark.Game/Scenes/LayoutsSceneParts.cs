@@ -17,8 +17,9 @@ public static class LayoutsSceneParts
         var data = scenes.FindObject("DataCode")?.GetComponent<DataCode>();
         int day = main?.data_day_index ?? 0;
         int set = FieldLoader.SetFor(day, data?.DAY_MAP_TYPE ?? 0);
-        var palette = FieldLoader.Load(day, set)?.Palette ?? new LayoutPalette();
-        BuildSurroundings(ctx.Scene, palette);
+        var doc = FieldLoader.Load(day, set);
+        var root = BuildSurroundings(ctx.Scene, doc?.Palette ?? new LayoutPalette());
+        root.AddComponent<FieldTheme>().Key = doc?.Theme ?? "";
     }
 
     /// <summary>Sky, sun and the land round the field in the colours of <paramref name="palette"/>.</summary>
@@ -31,7 +32,7 @@ public static class LayoutsSceneParts
         var sun = new SceneObject("Directional Light", root);
         sun.Transform.EulerAngles = new Vector3(52, -35, 0);
         var light = sun.AddComponent<DirectionalLight>();
-        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Color = LayoutPalette.Parse(palette.Sun, new Color(1f, 0.97f, 0.9f));
         light.Intensity = 0.95f;
         light.AmbientColor = Color.Lerp(new Color(0.34f, 0.34f, 0.38f), sky, 0.25f);
 
@@ -77,4 +78,10 @@ public sealed class SkyColour : Component
         cam.ClearColor = Colour;
         applied = true;
     }
+}
+
+/// <summary>The theme key of the day's layout, kept on the surroundings for what picks the place's sounds.</summary>
+public sealed class FieldTheme : Component
+{
+    public string Key { get; set; } = "";
 }

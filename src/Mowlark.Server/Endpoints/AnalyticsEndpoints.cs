@@ -13,6 +13,9 @@ internal static class AnalyticsEndpoints
     public const int EventIdMax = 256;
     public const long ClientTsMax = 32_503_680_000_000; // year 3000 in Unix milliseconds
 
+    // Field names in error messages, made once rather than per event of every request.
+    static readonly string[] EventPlaces = [.. Enumerable.Range(0, 256).Select(i => $"events[{i}].")];
+
     public static void Map(IEndpointRouteBuilder app)
     {
         app.MapPost("/analytics/v1/events", async (HttpContext context, BackendOptions options, EventWriters writers) =>
@@ -27,7 +30,8 @@ internal static class AnalyticsEndpoints
             var index = 0;
             foreach (var item in array.EnumerateArray())
             {
-                var where = $"events[{index++}].";
+                var where = index < EventPlaces.Length ? EventPlaces[index] : $"events[{index}].";
+                index++;
                 if (item.ValueKind != JsonValueKind.Object)
                     throw ApiError.BadRequest($"{where[..^1]} must be an object");
                 var e = new DesignEvent(

@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Http;
 
 namespace Mowlark.Server.Http;
@@ -12,8 +14,6 @@ namespace Mowlark.Server.Http;
 /// </summary>
 internal static class JsonBody
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     public static async Task<JsonDocument> ReadAsync(HttpContext context, long maxBytes)
     {
         var request = context.Request;
@@ -22,51 +22,62 @@ internal static class JsonBody
         if (request.ContentLength is long declared && declared > maxBytes)
             throw new ApiError(StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
 
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
-        {
-            int read;
-            try
-            {
-                read = await request.Body.ReadAsync(chunk, context.RequestAborted);
-            }
-            catch (BadHttpRequestException e)
-            {
-                throw new ApiError(e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge
-                    ? $"body larger than {maxBytes} bytes" : "unreadable body");
-            }
-            if (read == 0)
-                break;
-            if (buffer.Length + read > maxBytes)
-                throw new ApiError(StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
-            buffer.Write(chunk, 0, read);
-        }
-        if (buffer.Length == 0)
-            throw ApiError.BadRequest("empty body");
-        string text;
+        // Read into a pooled buffer sized from the declared length: no scratch chunk, stream or string per request.
+        var capacity = (int)Math.Min(maxBytes + 1, request.ContentLength is long known ? Math.Max(known + 1, 64) : 4096);
+        var buffer = ArrayPool<byte>.Shared.Rent(capacity);
+        var length = 0;
         try
         {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBytes + 1, buffer.Length * 2L));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted);
+                }
+                catch (BadHttpRequestException e)
+                {
+                    throw new ApiError(e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                        ? $"body larger than {maxBytes} bytes" : "unreadable body");
+                }
+                if (read == 0)
+                    break;
+                if (length + read > maxBytes)
+                    throw new ApiError(StatusCodes.Status413PayloadTooLarge, $"body larger than {maxBytes} bytes");
+                length += read;
+            }
+            if (length == 0)
+                throw ApiError.BadRequest("empty body");
+            var body = buffer.AsSpan(0, length);
             // The JSON reader leaves bad UTF-8 inside strings for later reads to trip over;
             // refusing it here keeps such a body a 400.
-            text = StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            if (!Utf8.IsValid(body))
+                throw ApiError.BadRequest("body is not UTF-8");
+            try
+            {
+                // A key given twice would mean whichever copy a reader happens to take. The document keeps the
+                // bytes it parsed, so it gets a copy of its own and the pooled buffer goes back.
+                return JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false });
+            }
+            catch (JsonException e) when (e.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase))
+            {
+                throw ApiError.BadRequest("a key appears twice in one object");
+            }
+            catch (JsonException)
+            {
+                throw ApiError.BadRequest("malformed JSON");
+            }
         }
-        catch (DecoderFallbackException)
+        finally
         {
-            throw ApiError.BadRequest("body is not UTF-8");
-        }
-        try
-        {
-            // A key given twice would mean whichever copy a reader happens to take.
-            return JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false });
-        }
-        catch (JsonException e) when (e.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase))
-        {
-            throw ApiError.BadRequest("a key appears twice in one object");
-        }
-        catch (JsonException)
-        {
-            throw ApiError.BadRequest("malformed JSON");
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -114,8 +125,9 @@ internal static class JsonBody
         }
         if (s.Length == 0 || s.Length > maxLength)
             throw ApiError.BadRequest($"{where}{name} must have 1 to {maxLength} characters");
-        if (s.Any(ch => char.IsControl(ch) && !(allowLineBreaks && ch is '\n' or '\r' or '\t')))
-            throw ApiError.BadRequest($"{where}{name} must not hold control characters");
+        foreach (var ch in s)
+            if (char.IsControl(ch) && !(allowLineBreaks && ch is '\n' or '\r' or '\t'))
+                throw ApiError.BadRequest($"{where}{name} must not hold control characters");
         return s;
     }
 
@@ -129,8 +141,10 @@ internal static class JsonBody
     }
 
     public static bool IsId(string? s, int maxLength) =>
-        !string.IsNullOrEmpty(s) && s.Length <= maxLength
-        && s.All(ch => ch is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '-' or '_' or '.');
+        !string.IsNullOrEmpty(s) && s.Length <= maxLength && !s.AsSpan().ContainsAnyExcept(IdCharacters);
+
+    static readonly SearchValues<char> IdCharacters =
+        SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-_.");
 
     public static long Int64(JsonElement obj, string name, long min, long max, string where = "")
     {

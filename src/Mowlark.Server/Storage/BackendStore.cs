@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 
 namespace Mowlark.Server.Storage;
 
@@ -84,63 +85,80 @@ public sealed class BackendStore : IDisposable
     {
         var outcomes = new StoreOutcome[batches.Count];
         if (batches.Count == 0) return outcomes;
+        var (distinct, firstOf) = FirstOfEachId(batches.Count, i => batches[i].BatchId);
         using var c = Provider.Open();
         using var tx = Provider.BeginWrite(c);
         var now = Now();
-        using var claim = Sql.Command(c, tx, """
-            INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at)
-            VALUES (@batch, @hash, @count, @now) ON CONFLICT DO NOTHING;
-            """, ("@batch", ""), ("@hash", ""), ("@count", 0), ("@now", now));
         // Claimed in id order, so two instances storing overlapping lists cannot wait on each other in a cycle.
-        foreach (var b in Enumerable.Range(0, batches.Count).OrderBy(i => batches[i].BatchId, StringComparer.Ordinal))
-        {
-            var batch = batches[b];
-            claim.Parameters[0].Value = batch.BatchId;
-            claim.Parameters[1].Value = batch.ContentHash;
-            claim.Parameters[2].Value = batch.Events.Count;
-            if (claim.ExecuteNonQuery() == 0)
+        var claimed = new HashSet<string>(StringComparer.Ordinal);
+        new RowStatement("INSERT INTO analytics_batch (batch_id, content_hash, event_count, received_at) VALUES",
+                3, " ON CONFLICT DO NOTHING", Provider.RowsPerStatement, returning: "batch_id")
+            .Run(c, tx, distinct.Select(i => batches[i]).ToList(), now,
+                (b, column) => column switch { 0 => b.BatchId, 1 => b.ContentHash, _ => b.Events.Count },
+                claimed);
+        // Known already, from an earlier request or another instance that committed first.
+        var known = KnownHashes(c, tx, "analytics_batch", "batch_id",
+            distinct.Select(i => batches[i].BatchId).Where(id => !claimed.Contains(id)).ToList());
+        var rows = distinct.Select(i => batches[i]).Where(b => claimed.Contains(b.BatchId))
+            .SelectMany(b => b.Events.Select((e, seq) => (b.BatchId, Seq: seq, Event: e))).ToList();
+        new RowStatement("INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES",
+                8, "", Provider.RowsPerStatement)
+            .Run(c, tx, rows, now, (row, column) => column switch
             {
-                // Known already, from an earlier request or another instance that committed first.
-                outcomes[b] = Sql.Scalar(c, tx, "SELECT content_hash FROM analytics_batch WHERE batch_id = @id;", ("@id", batch.BatchId))
-                    as string == batch.ContentHash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
-                continue;
-            }
-            InsertEvents(c, tx, batch, now);
-            outcomes[b] = StoreOutcome.Stored;
-        }
+                0 => row.BatchId,
+                1 => row.Seq,
+                2 => row.Event.UserId,
+                3 => row.Event.SessionId,
+                4 => row.Event.ClientTs,
+                5 => row.Event.EventId,
+                6 => row.Event.Value,
+                _ => row.Event.Custom01,
+            });
+        for (var i = 0; i < batches.Count; i++)
+            outcomes[i] = Outcome(i, firstOf[i], batches[firstOf[i]].BatchId, claimed, known, batches[firstOf[i]].ContentHash,
+                batches[i].ContentHash);
         tx.Commit();
         return outcomes;
     }
 
-    // Rows per INSERT: one round trip carries many events, and the parameters stay far below either engine's limit.
-    const int EventsPerStatement = 100;
-
-    static void InsertEvents(DbConnection c, DbTransaction tx, AnalyticsBatch batch, long now)
+    static StoreOutcome Outcome(int index, int first, string id, HashSet<string> stored, Dictionary<string, string> known,
+        string firstHash, string hash)
     {
-        for (var start = 0; start < batch.Events.Count; start += EventsPerStatement)
+        if (stored.Contains(id))
+            return first == index ? StoreOutcome.Stored : firstHash == hash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
+        return known.GetValueOrDefault(id) == hash ? StoreOutcome.AlreadyStored : StoreOutcome.Conflict;
+    }
+
+    /// <summary>
+    /// The first index of every id, in id order, and for each index the first index holding its id
+    /// (so later copies of an id in the same list are judged against the first).
+    /// </summary>
+    static (int[] Distinct, int[] FirstOf) FirstOfEachId(int count, Func<int, string> id)
+    {
+        var order = Enumerable.Range(0, count).OrderBy(id, StringComparer.Ordinal).ToArray();
+        var distinct = new List<int>(count);
+        var firstOf = new int[count];
+        foreach (var i in order)
         {
-            var count = Math.Min(EventsPerStatement, batch.Events.Count - start);
-            var sql = new System.Text.StringBuilder(
-                "INSERT INTO design_event (batch_id, seq, user_id, session_id, client_ts, event_id, value, custom_01, received_at) VALUES ");
-            var args = new List<(string, object?)>(count * 7 + 2) { ("@batch", batch.BatchId), ("@now", now) };
-            for (var k = 0; k < count; k++)
-            {
-                var i = start + k;
-                var e = batch.Events[i];
-                if (k > 0) sql.Append(',');
-                sql.Append(System.Globalization.CultureInfo.InvariantCulture,
-                    $"(@batch, @s{k}, @u{k}, @se{k}, @t{k}, @e{k}, @v{k}, @c{k}, @now)");
-                args.Add(($"@s{k}", i));
-                args.Add(($"@u{k}", e.UserId));
-                args.Add(($"@se{k}", e.SessionId));
-                args.Add(($"@t{k}", e.ClientTs));
-                args.Add(($"@e{k}", e.EventId));
-                args.Add(($"@v{k}", e.Value));
-                args.Add(($"@c{k}", e.Custom01));
-            }
-            sql.Append(';');
-            Sql.Exec(c, tx, sql.ToString(), [.. args]);
+            if (distinct.Count == 0 || id(distinct[^1]) != id(i)) distinct.Add(i);
+            firstOf[i] = distinct[^1];
         }
+        return ([.. distinct], firstOf);
+    }
+
+    /// <summary>content_hash of each of <paramref name="ids"/> found in <paramref name="table"/>.</summary>
+    static Dictionary<string, string> KnownHashes(DbConnection c, DbTransaction tx, string table, string key, List<string> ids)
+    {
+        var known = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var part in ids.Chunk(100))
+        {
+            var names = string.Join(",", part.Select((_, k) => "@k" + k.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            using var cmd = Sql.Command(c, tx, $"SELECT {key}, content_hash FROM {table} WHERE {key} IN ({names});",
+                [.. part.Select((id, k) => ("@k" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), (object?)id))]);
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) known[r.GetString(0)] = r.GetString(1);
+        }
+        return known;
     }
 
     /// <summary>The user's variant; the first call stores <paramref name="candidate"/> and later calls return it.</summary>
@@ -167,26 +185,35 @@ public sealed class BackendStore : IDisposable
     {
         var outcomes = new StoreOutcome[events.Count];
         if (events.Count == 0) return outcomes;
+        var (distinct, firstOf) = FirstOfEachId(events.Count, i => events[i].Event.EventId);
         using var c = Provider.Open();
         using var tx = Provider.BeginWrite(c);
         var now = Now();
-        foreach (var i in Enumerable.Range(0, events.Count).OrderBy(i => events[i].Event.EventId, StringComparer.Ordinal))
-        {
-            var (e, hash) = events[i];
-            var t = e.Transaction;
-            var stored = Sql.Exec(c, tx, """
+        var stored = new HashSet<string>(StringComparer.Ordinal);
+        new RowStatement("""
                 INSERT INTO attribution_event
                     (event_id, content_hash, user_id, name, client_ts, product_id, currency, quantity, price, receipt, signature, received_at)
-                VALUES (@id, @hash, @user, @name, @ts, @product, @currency, @quantity, @price, @receipt, @signature, @now)
-                ON CONFLICT DO NOTHING;
-                """, ("@id", e.EventId), ("@hash", hash), ("@user", e.UserId), ("@name", e.Name), ("@ts", e.ClientTs),
-                ("@product", t?.ProductId), ("@currency", t?.Currency), ("@quantity", t?.Quantity), ("@price", t?.Price),
-                ("@receipt", t?.Receipt), ("@signature", t?.Signature), ("@now", now));
-            outcomes[i] = stored == 1 ? StoreOutcome.Stored
-                : Sql.Scalar(c, tx, "SELECT content_hash FROM attribution_event WHERE event_id = @id;", ("@id", e.EventId)) as string == hash
-                    ? StoreOutcome.AlreadyStored
-                    : StoreOutcome.Conflict;
-        }
+                VALUES
+                """, 11, " ON CONFLICT DO NOTHING", Math.Min(Provider.RowsPerStatement, 50), returning: "event_id")
+            .Run(c, tx, distinct.Select(i => events[i]).ToList(), now, (row, column) => column switch
+            {
+                0 => row.Event.EventId,
+                1 => row.ContentHash,
+                2 => row.Event.UserId,
+                3 => row.Event.Name,
+                4 => row.Event.ClientTs,
+                5 => row.Event.Transaction?.ProductId,
+                6 => row.Event.Transaction?.Currency,
+                7 => row.Event.Transaction?.Quantity,
+                8 => row.Event.Transaction?.Price,
+                9 => row.Event.Transaction?.Receipt,
+                _ => row.Event.Transaction?.Signature,
+            }, stored);
+        var known = KnownHashes(c, tx, "attribution_event", "event_id",
+            distinct.Select(i => events[i].Event.EventId).Where(id => !stored.Contains(id)).ToList());
+        for (var i = 0; i < events.Count; i++)
+            outcomes[i] = Outcome(i, firstOf[i], events[firstOf[i]].Event.EventId, stored, known, events[firstOf[i]].ContentHash,
+                events[i].ContentHash);
         tx.Commit();
         return outcomes;
     }

@@ -26,6 +26,12 @@ public interface IStorageProvider : IDisposable
     /// <summary>Appended to a SELECT inside a write transaction to lock the rows it reads ("" where the transaction already locks).</summary>
     string ForUpdate { get; }
 
+    /// <summary>
+    /// Rows one INSERT should carry: many where each statement is a round trip to a server, one where the
+    /// engine is in process and re-binding a prepared one-row statement is cheapest.
+    /// </summary>
+    int RowsPerStatement { get; }
+
     /// <summary>A column that orders the rows of a table by insertion.</summary>
     string InsertOrder { get; }
 

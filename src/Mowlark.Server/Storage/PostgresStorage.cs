@@ -35,6 +35,7 @@ public sealed class PostgresStorage : IStorageProvider
 
     public string Name => StorageProviders.Postgres;
     public bool SingleWriter => false;
+    public int RowsPerStatement => 100;
     public string ForUpdate => " FOR UPDATE";
     public string InsertOrder => "row_no";
 

@@ -56,6 +56,7 @@ public sealed class SqliteStorage : IStorageProvider
 
     public string Name => StorageProviders.Sqlite;
     public bool SingleWriter => true;
+    public int RowsPerStatement => 1;
     public string ForUpdate => "";
     public string InsertOrder => "rowid";
 

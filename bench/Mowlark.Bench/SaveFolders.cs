@@ -9,6 +9,8 @@ namespace Mowlark.Bench;
 /// </summary>
 static class SaveFolders
 {
+    static readonly Lazy<SoundBankSource> Sounds = new(() => new SoundBankSource(Task.FromResult(new SoundBank())));
+
     // Nothing listens here: the game must not start its own backend for a benchmark that never steps a frame.
     const string NoServer = "http://127.0.0.1:9";
 
@@ -45,6 +47,8 @@ static class SaveFolders
             StartScene = SceneNames.MAIN,
             Headless = true,
             ServerUrl = NoServer,
+            // The sounds are not what these benchmarks time (a window never waits for them): made once for all.
+            ConfigureServices = s => s.Register(Sounds.Value),
         });
         app.Start();
         var main = app.Runtime.Scenes.FindObject("MainCode")?.GetComponent<MainCode>()
@@ -66,6 +70,53 @@ static class SaveFolders
         int grassFiles = Directory.EnumerateFiles(dir, "grass_data_*.bytes").Count();
         if (grassFiles != DataCode.DAY_MAX * DataCode.GRASS_TYPE_MAX) throw new InvalidOperationException($"{grassFiles} grass files");
         return dir;
+    }
+
+    /// <summary>
+    /// A bare SQLite table like the preference store's (WAL, full sync): each <see cref="Commit"/> upserts a few
+    /// rows in one transaction, the floor of a store commit.
+    /// </summary>
+    public sealed class BareCommits : IDisposable
+    {
+        readonly Microsoft.Data.Sqlite.SqliteConnection connection;
+        readonly Microsoft.Data.Sqlite.SqliteCommand upsert;
+        int n;
+
+        public BareCommits(string path)
+        {
+            connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+            connection.Open();
+            using (var c = connection.CreateCommand())
+            {
+                c.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)";
+                c.ExecuteNonQuery();
+            }
+            upsert = connection.CreateCommand();
+            upsert.CommandText = "INSERT INTO prefs(key, type, value) VALUES($k, 'int', $v) ON CONFLICT(key) DO UPDATE SET value=excluded.value";
+            upsert.Parameters.Add("$k", Microsoft.Data.Sqlite.SqliteType.Text);
+            upsert.Parameters.Add("$v", Microsoft.Data.Sqlite.SqliteType.Integer);
+            upsert.Prepare();
+        }
+
+        public void Commit(int rows)
+        {
+            using var tx = connection.BeginTransaction();
+            upsert.Transaction = tx;
+            n++;
+            for (int i = 0; i < rows; i++)
+            {
+                upsert.Parameters["$k"].Value = "key" + i;
+                upsert.Parameters["$v"].Value = n;
+                upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+
+        public void Dispose()
+        {
+            upsert.Dispose();
+            connection.Dispose();
+        }
     }
 
     /// <summary>The floor of every save: <paramref name="count"/> grass-sized files written by atomic replace.</summary>

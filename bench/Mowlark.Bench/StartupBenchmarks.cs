@@ -64,3 +64,58 @@ public class StartupBenchmarks
         return main.data_unlock[0];
     }
 }
+
+/// <summary>
+/// MainCode's start-up alone on an opened app (the store already read), over all 32 days of a played folder: load,
+/// migrate check, save, 96 grass files read and compared, one commit with nothing to write. The baseline reads the
+/// same 96 grass files and nothing else.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class MainStartUpBenchmarks
+{
+    string played = null!;
+    string? dir;
+    GameApp? app;
+    MainCode? main;
+
+    [GlobalSetup]
+    public void Setup() => played = SaveFolders.Played();
+
+    [GlobalCleanup]
+    public void Cleanup() => SaveFolders.Delete(played);
+
+    [IterationSetup]
+    public void Open()
+    {
+        dir = SaveFolders.CopyOf(played);
+        (app, main) = SaveFolders.OpenMain(dir);
+    }
+
+    [IterationCleanup]
+    public void CloseAndDelete()
+    {
+        app?.Dispose();
+        app = null;
+        main = null;
+        SaveFolders.Delete(dir);
+        dir = null;
+    }
+
+    [Benchmark(Baseline = true, Description = "96 grass files read, nothing else")]
+    public int GrassFilesRead()
+    {
+        var files = app!.Runtime.Services.Get<IPersistentFiles>();
+        int sum = 0;
+        for (int i = 0; i < DataCode.DAY_MAX * DataCode.GRASS_TYPE_MAX; i++)
+            sum += files.ReadAllBytes(MainCode.GrassFileName(i / DataCode.GRASS_TYPE_MAX, i % DataCode.GRASS_TYPE_MAX)).Length;
+        return sum;
+    }
+
+    [Benchmark(Description = "\"main\" start-up of 32 days, data present")]
+    public int MainStartUp()
+    {
+        main!.StartUp();
+        return main.data_unlock[0];
+    }
+}

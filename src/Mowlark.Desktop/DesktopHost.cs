@@ -128,15 +128,20 @@ public sealed class DesktopHost
         // Escape belongs to the game (back button), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
+        timeline.Mark("window made");
         var renderer = new SceneRenderer();
         GrassRenderPass.Install();
         AudioOutput? audio = null;
         try
         {
             renderer.Load();
+            timeline.Mark("renderer loaded");
             UiRenderer.Load();
+            timeline.Mark("UI renderer loaded");
             audio = new AudioOutput(runtime);
             runtime.Log.Info($"window {width}x{height}, msaa {(options.Msaa ? "4x" : "off")}");
+            timeline.Mark("window open");
             UpdateScreenSize();
             startGame();
             Loop(renderer, audio, new SkinPortraitBaker(runtime));
@@ -155,6 +160,7 @@ public sealed class DesktopHost
     void Loop(SceneRenderer renderer, AudioOutput audio, SkinPortraitBaker? portraits)
     {
         var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
+        var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -178,6 +184,7 @@ public sealed class DesktopHost
             else if (options.ScreenshotPath != null && options.ShotEvery is { } every && FramesRun % every == 0)
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
             Raylib.EndDrawing();
+            timeline.FrameDrawn();
             audio.Pump();
             if (portraits != null && !portraits.Step(renderer))
             {

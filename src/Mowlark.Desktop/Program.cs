@@ -183,8 +183,6 @@ public static class Program
             foreach (var s in sinks) s.Write(new LogEntry(DateTime.Now, LogLevel.Error, $"unhandled exception: {e.ExceptionObject}"));
         };
 
-        // The sounds are synthesised while the app and the window start; the first scene only waits for what is left.
-        if (!cl.Headless) _ = Task.Run(() => Mowlark.Game.SoundBank.Shared);
         GameApp? app = null;
         try
         {
@@ -203,6 +201,11 @@ public static class Program
                 ConsentDebugEea = cl.DebugConsentForm,
                 ConsentDebugArea = cl.DebugConsentDialog,
             });
+            StartupTimeline.Of(app.Runtime).Mark("app created");
+            // The sounds are read or made on a worker while the window opens; "main" takes them when they are ready.
+            SoundBankSource.Of(app.Runtime);
+            // The backend comes up on a worker while the window opens; its first user waits only for what is left.
+            app.Runtime.Services.TryGet<BackendEndpoints>()?.StartInBackground();
             using var signals = QuitSignals.Install(app.Runtime);
             // Link taps in labels are hit-tested with the metrics the renderer draws with.
             app.Runtime.Services.Register<Mowlark.Engine.UI.ITextMeasurer>(new Mowlark.Desktop.Ui.RendererTextMeasurer());
@@ -250,7 +253,12 @@ public static class Program
         using var host = new HeadlessHost(app.Runtime, ownsRuntime: false);
         host.SetScreenSize(cl.Window?.Width ?? DesktopHostOptions.DefaultWidth, cl.Window?.Height ?? DesktopHostOptions.DefaultHeight);
         app.Start();
-        while (!app.Runtime.QuitRequested && (cl.Frames is not { } n || host.FramesStepped < n)) host.Step();
+        var timeline = StartupTimeline.Of(app.Runtime);
+        while (!app.Runtime.QuitRequested && (cl.Frames is not { } n || host.FramesStepped < n))
+        {
+            host.Step();
+            timeline.FrameDrawn();
+        }
         app.Runtime.Quit();
     }
 }

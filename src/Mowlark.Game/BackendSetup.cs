@@ -37,14 +37,48 @@ public sealed class BackendEndpoints : IDisposable
     /// <summary>The health check of an outside backend; null for the embedded one, which runs in this process.</summary>
     public BackendHealth? Health { get; }
 
-    /// <summary>Starts the embedded backend with <paramref name="options"/> when an address is first needed.</summary>
+    /// <summary>
+    /// Starts the embedded backend with <paramref name="options"/> when an address is first needed, or earlier on a
+    /// worker through <see cref="StartInBackground"/>.
+    /// </summary>
     public static BackendEndpoints Embedded(BackendOptions options, Logger? log = null) => new(self =>
     {
-        var running = BackendHost.StartAsync(options).GetAwaiter().GetResult();
-        self.embedded = running;
+        Task<RunningBackend> start;
+        lock (self.gate) start = self.starting ??= BackendHost.StartAsync(options);
+        var running = start.GetAwaiter().GetResult();
+        lock (self.gate)
+        {
+            if (self.disposed)
+            {
+                running.Dispose();
+                throw new ObjectDisposedException(nameof(BackendEndpoints));
+            }
+            self.embedded = running;
+        }
         log?.Info("backend: embedded at " + running.BaseUrl);
         return running.BaseUrl;
-    });
+    }, () => BackendHost.StartAsync(options));
+
+    readonly Func<Task<RunningBackend>>? startEmbedded;
+    Task<RunningBackend>? starting;
+    bool disposed;
+
+    BackendEndpoints(Func<BackendEndpoints, string> start, Func<Task<RunningBackend>> startEmbedded) : this(start) =>
+        this.startEmbedded = startEmbedded;
+
+    /// <summary>
+    /// Begins the embedded backend's start on a worker, so the window and the first scenes need not wait for it; the
+    /// first use of <see cref="BaseUrl"/> then waits only for what is left. Does nothing for an outside backend.
+    /// </summary>
+    public void StartInBackground()
+    {
+        if (startEmbedded == null) return;
+        lock (gate)
+        {
+            if (disposed || baseUrl != null || starting != null) return;
+            starting = Task.Run(startEmbedded);
+        }
+    }
 
     /// <summary>Scheme, host and port of the backend, no trailing slash.</summary>
     public string BaseUrl
@@ -73,12 +107,21 @@ public sealed class BackendEndpoints : IDisposable
     public void Dispose()
     {
         RunningBackend? e;
+        Task<RunningBackend>? pending;
         lock (gate)
         {
+            disposed = true;
             e = embedded;
             embedded = null;
+            pending = e == null ? starting : null;
         }
         e?.Dispose();
+        // Started in the background but never asked for: stop it once it is up.
+        if (pending != null)
+        {
+            try { pending.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) when (pending.IsFaulted) { }
+        }
         Health?.Dispose();
     }
 }

@@ -28,6 +28,8 @@ public sealed record GameAppOptions
     public Engine.Persistence.DataFolderLock? FolderLock { get; init; }
     /// <summary>The link the game was opened with ("mowlark://open?optout=1"); other schemes are refused.</summary>
     public string? LaunchUrl { get; init; }
+    /// <summary>Folder of the sound bank's cache; null keeps it in the data folder (test runs share one folder).</summary>
+    public string? SoundCacheDirectory { get; init; }
     /// <summary>The consent forms treat the player as being in the EEA (testing the consent form).</summary>
     public bool ConsentDebugEea { get; init; }
     /// <summary>The tracking endpoint treats the player as being in France (testing the consent dialog).</summary>
@@ -109,7 +111,12 @@ public sealed class GameApp : IDisposable
         options.ConfigureServices?.Invoke(runtime.Services);
         try
         {
-            foreach (var setup in ServiceSetups) setup(app);
+            var timeline = StartupTimeline.Of(runtime);
+            foreach (var setup in ServiceSetups)
+            {
+                setup(app);
+                timeline.Mark(setup.Method.DeclaringType?.Name + " done");
+            }
         }
         catch
         {

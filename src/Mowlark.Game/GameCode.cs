@@ -172,6 +172,7 @@ public partial class GameCode : Component
             return;
         }
         controllersFound = true;
+        StartupTimeline.Of(Runtime).Mark("\"game\" scene built");
         soundCode = scenes.FindObject("SoundCode")?.GetComponent<SoundCode>();
         gaCode = scenes.FindObject("GACode")?.GetComponent<GACode>();
         mobileNotificationsCode = mainCode.mobileNotificationsCode
@@ -398,6 +399,7 @@ public partial class GameCode : Component
             return;
         }
         objectField = field;
+        StartupTimeline.Of(Runtime).Mark("field built");
         state = STATE_SETUP;
     }
 
@@ -422,6 +424,7 @@ public partial class GameCode : Component
             Log.Error("***** error in field set-up: " + e);
             if (Runtime.RethrowComponentExceptions) throw;
         }
+        StartupTimeline.Of(Runtime).FieldReady();
         state = STATE_WAIT;
         sub = 0;
         timer = 0f;

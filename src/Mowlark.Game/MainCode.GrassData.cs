@@ -10,6 +10,7 @@ namespace Mowlark.Game;
 /// <see cref="SAVE_GENERATION_KEY"/> = G, then each staged file is renamed over its target. A kill before the commit
 /// leaves only leftovers newer than the stored generation (dropped at the next start); a kill after it leaves staged
 /// files the store already counts (finished at the next start). Rows equal to what the files hold are not rewritten.
+/// The durable writes of a unit are each staged file's content, one folder sync and the store's commit.
 /// </remarks>
 public sealed partial class MainCode
 {
@@ -167,12 +168,16 @@ public sealed partial class MainCode
             string pending = StagedName(day, n, generation);
             try
             {
-                f.WriteAllBytes(pending, buffer);
+                // No atomic replace needed: a staged file counts only once the store commits, after it is whole on disk.
+                f.WriteInPlace(pending, buffer);
             }
             catch (Exception e)
             {
                 Engine.Log.Error($"save grass data is error... {e.Message}");
                 stagingFailed = true;
+                // A cut-short copy must not be left for a later commit of the same generation to count.
+                try { f.Delete(pending); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
                 return;
             }
             var entry = new StagedGrass(day, n, pending, buffer);
@@ -208,6 +213,9 @@ public sealed partial class MainCode
             }
             int generation = SaveGeneration + 1;
             s.SetInt(SAVE_GENERATION_KEY, generation);
+            // One folder sync makes the staged names durable before the commit counts them; it also settles the
+            // renames of the previous unit, so no file can end up older than a staged copy the store counts.
+            f.SyncFolder();
             if (!s.TrySave())
             {
                 Engine.Log.Error("save grass data is error... the preferences did not commit; the previous save stays");
@@ -218,7 +226,8 @@ public sealed partial class MainCode
             {
                 try
                 {
-                    f.Move(st.Pending, GrassFileName(st.Day, st.Area));
+                    // Not synced here: a rename lost to a power cut leaves the staged copy, which the next start finishes.
+                    f.Rename(st.Pending, GrassFileName(st.Day, st.Area));
                     grassOnDisk[st.Day * DataCode.GRASS_TYPE_MAX + st.Area] = st.Content;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

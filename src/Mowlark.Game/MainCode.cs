@@ -51,6 +51,7 @@ public sealed partial class MainCode : Component
     protected override void Start()
     {
         StartUp();
+        StartupTimeline.Of(Runtime).Mark("\"main\" start-up done");
         Runtime.Scenes.LoadScene(SceneNames.RESOURCE);
     }
 

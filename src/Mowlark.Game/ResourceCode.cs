@@ -108,6 +108,7 @@ public sealed class ResourceCode : Component
 
     void HandOver()
     {
+        StartupTimeline.Of(Runtime).Mark("parameter tables ready");
         var main = mainCode!;
         var data = dataCode!;
         if (main.data_play_count == 0)

@@ -3,22 +3,29 @@ using Mowlark.Engine;
 namespace Mowlark.Game;
 
 /// <summary>
-/// The game's music and effects, synthesised once per process the first time they are asked for
-/// (the clips are read-only, so every run of "main" in the process shares them). Music is made at a
-/// lower sample rate than the effects: the loops are long and need no high treble.
+/// The game's music and effects, synthesised by the constructor (<see cref="SoundBankSource"/> makes or reads
+/// the app's bank off the main thread). The clips are read-only, so one bank serves every run of "main". Music is
+/// made at a lower sample rate than the effects: the loops are long and need no high treble.
 /// </summary>
 public sealed partial class SoundBank
 {
     public const int MusicRate = 22050;
     public const int EffectRate = 44100;
 
-    static readonly Lazy<SoundBank> shared = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
+    SoundBank(IReadOnlyList<AudioClip> music, IReadOnlyList<AudioClip> effects, TimeSpan buildTime)
+    {
+        Music = music;
+        Effects = effects;
+        BuildTime = buildTime;
+    }
 
-    public static SoundBank Shared => shared.Value;
+    /// <summary>A bank of clips made earlier (read back from the cache).</summary>
+    public static SoundBank FromClips(IReadOnlyList<AudioClip> music, IReadOnlyList<AudioClip> effects, TimeSpan loadTime) =>
+        new(music, effects, loadTime);
 
     public IReadOnlyList<AudioClip> Music { get; }
     public IReadOnlyList<AudioClip> Effects { get; }
-    /// <summary>Time the synthesis took, for the start-up log.</summary>
+    /// <summary>Time the synthesis (or the read from the cache) took, for the start-up log.</summary>
     public TimeSpan BuildTime { get; }
 
     public SoundBank()

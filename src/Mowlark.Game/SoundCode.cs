@@ -38,13 +38,38 @@ public class SoundCode : Component
     {
         audioSourceBgm ??= Source("BGM");
         for (int i = 0; i < SE_SOURCE_MAX; i++) audioSourceSe[i] ??= Source("SE" + i);
-        var bank = SoundBank.Shared;
-        Log.Debug($"sound: {BGM_MAX} music and {SE_MAX} effect clips, made in {bank.BuildTime.TotalMilliseconds:0} ms");
-        for (int i = 0; i < BGM_MAX; i++) audioClipBgm[i] ??= bank.Music[i];
-        for (int i = 0; i < SE_MAX; i++) audioClipSe[i] ??= bank.Effects[i];
+        bankSource = SoundBankSource.Of(Runtime);
+        // A window must not wait for the sounds; runs without one take them at once, so every frame is alike.
+        if (Runtime.Services.TryGet<GameAppOptions>() is not { Headless: false }) bankSource.Bank.Wait();
+        AttachBankIfReady();
         bgm_index = -1;
         se_count = 0;
     }
+
+    SoundBankSource? bankSource;
+    bool bankAttached;
+    // Music asked for before the bank was ready; it starts as soon as the clips are in.
+    (int Index, bool Loop)? pendingBgm;
+
+    protected override void Update() => AttachBankIfReady();
+
+    void AttachBankIfReady()
+    {
+        if (bankAttached || bankSource is not { Bank.IsCompleted: true } source) return;
+        bankAttached = true;
+        var bank = source.Bank.GetAwaiter().GetResult();
+        Log.Debug($"sound: {BGM_MAX} music and {SE_MAX} effect clips, {(source.FromCache ? "read from the cache" : "made")} in {bank.BuildTime.TotalMilliseconds:0} ms");
+        for (int i = 0; i < BGM_MAX; i++) audioClipBgm[i] ??= bank.Music[i];
+        for (int i = 0; i < SE_MAX; i++) audioClipSe[i] ??= bank.Effects[i];
+        if (pendingBgm is { } p)
+        {
+            pendingBgm = null;
+            PlayBGM(p.Index, p.Loop);
+        }
+    }
+
+    /// <summary>False until the clips are in (a window does not wait for them).</summary>
+    public bool ClipsReady => bankAttached || bankSource == null;
 
     protected override void Start()
     {
@@ -102,6 +127,11 @@ public class SoundCode : Component
     {
         var source = audioSourceBgm;
         if (source == null) return;
+        if (!ClipsReady)
+        {
+            pendingBgm = (index, loop);
+            return;
+        }
         if (Clip(audioClipBgm, index, "music") is not { } clip) return;
         source.Loop = loop;
         if (bgm_index == index && source.IsPlaying && source.Clip == clip) return;
@@ -112,6 +142,7 @@ public class SoundCode : Component
 
     public void StopBGM()
     {
+        pendingBgm = null;
         audioSourceBgm?.Stop();
         bgm_index = -1;
     }
@@ -121,6 +152,8 @@ public class SoundCode : Component
     /// <summary>Plays effect <paramref name="index"/> from the start on the next rotating source, or on SE3.</summary>
     public void PlaySE(int index, bool rotate)
     {
+        // An effect that comes late is worse than none.
+        if (!ClipsReady) return;
         if (Clip(audioClipSe, index, "effect") is not { } clip) return;
         AudioSource? source;
         if (rotate)

@@ -115,7 +115,7 @@ public sealed class SoundCodeTests : IDisposable
     [Fact]
     public void Every_clip_is_audible_and_within_range_and_the_music_loops_on_whole_beats()
     {
-        var bank = SoundBank.Shared;
+        var bank = new SoundBank();
         Assert.Equal(8, bank.Music.Count);
         Assert.Equal(8, bank.Effects.Count);
         foreach (var clip in bank.Music.Concat(bank.Effects))

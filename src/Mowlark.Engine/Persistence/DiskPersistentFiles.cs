@@ -45,6 +45,15 @@ public sealed class DiskPersistentFiles : IPersistentFiles
         }
     }
 
+    public void WriteInPlace(string name, ReadOnlySpan<byte> data)
+    {
+        using var fs = new FileStream(PathOf(name), FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        fs.Write(data);
+        fs.Flush(flushToDisk: true);
+    }
+
+    public void Rename(string source, string target) => File.Move(PathOf(source), PathOf(target), overwrite: true);
+
     public void Delete(string name)
     {
         string path = PathOf(name);
@@ -77,8 +86,8 @@ public sealed class DiskPersistentFiles : IPersistentFiles
         return SafeNames.Combine(Root, [name]);
     }
 
-    // Makes the rename itself durable; without it a power cut may bring back the previous (whole) file.
-    void SyncFolder()
+    /// <summary>Makes renames and new names durable; without it a power cut may bring back the previous (whole) file.</summary>
+    public void SyncFolder()
     {
         if (!OperatingSystem.IsLinux()) return;
         int fd = NativeFs.open(Root, 0);

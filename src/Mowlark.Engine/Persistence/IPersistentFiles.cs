@@ -23,6 +23,18 @@ public interface IPersistentFiles
 
     /// <summary>Names of the files in the folder (temporary files of unfinished writes left out).</summary>
     IReadOnlyList<string> Names() => [];
+
+    /// <summary>
+    /// Writes the file where it is, its content flushed to the device, without the atomic replace; its name is durable
+    /// after the next <see cref="SyncFolder"/>. Only for names whose owner can tell a cut-short file (a save's staged rows).
+    /// </summary>
+    void WriteInPlace(string name, ReadOnlySpan<byte> data) => WriteAllBytes(name, data);
+
+    /// <summary>Renames as <see cref="Move"/> does; the rename becomes durable with the next <see cref="SyncFolder"/>.</summary>
+    void Rename(string source, string target) => Move(source, target);
+
+    /// <summary>Makes every name written or renamed so far durable.</summary>
+    void SyncFolder() { }
 }
 
 /// <summary>In-memory folder for tests.</summary>

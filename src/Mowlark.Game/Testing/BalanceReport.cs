@@ -203,7 +203,8 @@ public sealed class BalanceRecorder
             Row(m.data_status_bush, day),
             Row(m.data_status_zone, day),
             Row(m.data_status_rotate_puzzle, day),
-            Row(m.data_request_item_get_type, day),
+            // Claimed rows are 2 whatever paid for them (a free claim leaves the payment type at 0).
+            Row(m.data_request_item, day).Select(v => v == 2 ? 1 : 0).ToArray(),
             [m.data_status_booth, m.data_status_booth_index, m.data_status_pet_house],
             [.. m.data_pet_open, .. m.data_pet_level],
         ];

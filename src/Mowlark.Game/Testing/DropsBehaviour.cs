@@ -45,14 +45,16 @@ public class DropsRun : IBotBehaviour
         float dist = Vector2.Distance(new(pos.X, pos.Z), new(p.X, p.Z));
         if (runLeft <= 0)
         {
-            bool worth = WhenIdle || g.CheckCreatedDrop() >= NearlyFull
+            // With the slots nearly full, the bigger pile is the one worth the walk.
+            bool full = g.CheckCreatedDrop() >= NearlyFull && lying * 2 >= g.CheckCreatedDrop();
+            bool worth = WhenIdle || full
                          || (rest <= 0 && ((dist < Near && lying >= 2) || BuysSomething(g, LyingMoney(g, source))));
             if (!worth) return null;
             // Long enough to walk there and circle once, not so long a steady pay-out holds the bot.
             runLeft = dist / 5f + 2.5f + 0.1f * lying;
         }
         runLeft -= dt;
-        if (runLeft <= 0) rest = 12f;
+        if (runLeft <= 0) rest = 25f;
         // Circle the landing point: parcels scatter about a unit around it.
         float a = bot.Report.GameSeconds * 2.5f;
         return dist > 2.5f ? p : p + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 1.2f;

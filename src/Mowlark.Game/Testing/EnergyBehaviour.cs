@@ -18,6 +18,8 @@ public sealed class EnergyBehaviour : IBotBehaviour
     public Vector3? Decide(PlaytestBot bot)
     {
         var g = bot.Game!;
+        // A newcomer's tutorial points at the energy spots in its own order.
+        if (g.CurrentDayNumber <= 2 && g.CurrentTutoStep() is > 0 and < 9) return null;
         if (bot.Day != day)
         {
             day = bot.Day;

@@ -53,6 +53,8 @@ public sealed class GameHarness : IDisposable
             StartScene = scene,
             Headless = true,
             LogSinks = [log],
+            // One cache for every harness run, so each run reads the sounds instead of making them.
+            SoundCacheDirectory = Path.Combine(Path.GetTempPath(), "mowlark-test-sounds"),
         };
         if (configure != null) options = configure(options);
         GameApp app;

@@ -28,6 +28,8 @@ public sealed class MowBehaviour : IBotBehaviour
     readonly Dictionary<(int, int), (float Count, Vector3 Sum)> cells = [];
 
     public string Name => "mow";
+    /// <summary>The last choice of where to mow, for a look at what the bot is after.</summary>
+    public string Choice { get; private set; } = "";
 
     public Vector3? Decide(PlaytestBot bot)
     {
@@ -77,6 +79,7 @@ public sealed class MowBehaviour : IBotBehaviour
         }
         cell = best;
         var (c, s) = cells[best];
+        Choice = $"{cells.Count} cells, {unreachable.Count} given up, chose {c:0} blades at {(s / c).X:0.0}, {(s / c).Z:0.0}";
         var aim = s / c;
         var d = aim - pos;
         d.Y = 0;
@@ -103,6 +106,11 @@ public sealed class MowBehaviour : IBotBehaviour
         int spin = data.GetDataPlayer0_Spin(m.data_spin_index);
         if (PetCode.PetOutType(m, data) == 1) spin = PetCode.MixPetParam1(m, data, spin);
         var pens = GateRoute.Pens(g);
+        // Early in the tutorial the energy spots are its later steps: the mower keeps clear of them till then.
+        var keepClear = new List<Vector3>();
+        if (g.CurrentDayNumber <= 2 && g.CurrentTutoStep() is > 0 and < 6)
+            foreach (var e in g.objectEnergy)
+                if (e is { IsDestroyed: false, ActiveInHierarchy: true }) keepClear.Add(e.Transform.Position);
         cells.Clear();
         var weights = new Dictionary<(int, int), float>();
         foreach (var patch in g.grassTemplate)
@@ -118,7 +126,8 @@ public sealed class MowBehaviour : IBotBehaviour
                 var p = patch.Transform.TransformPoint(blades[i].BaseRoot);
                 var key = ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
                 var (n, sum) = cells.GetValueOrDefault(key);
-                cells[key] = (n + stride, sum + p);
+                // Each sample stands for stride blades: weight the position alike so the centre is a true mean.
+                cells[key] = (n + stride, sum + p * stride);
                 weights[key] = weight;
             }
         }
@@ -128,6 +137,7 @@ public sealed class MowBehaviour : IBotBehaviour
         {
             var centre = sum / n;
             if (!GateRoute.Reachable(pens, centre) || unreachable.Any(q => Vector3.DistanceSquared(q, centre) < size * size)) continue;
+            if (keepClear.Any(q => Vector3.DistanceSquared(q with { Y = centre.Y }, centre) < 16f)) continue;
             var to = centre - pos;
             to.Y = 0;
             float dist = to.Length();

@@ -5,7 +5,7 @@ namespace Mowlark.Game.Testing;
 
 public sealed partial class PlaytestBot
 {
-    /// <summary>Seconds without grass progress or income after which the goal in charge is set aside.</summary>
+    /// <summary>Seconds in which money, grass and backpack all stood still, after which the goal in charge is set aside.</summary>
     public const float StallLimit = 45f;
     /// <summary>How long a goal that held the bot through a stall stays set aside.</summary>
     public const float SuspendSeconds = 40f;
@@ -15,6 +15,8 @@ public sealed partial class PlaytestBot
     float nextStallCheck = StallLimit;
     float closingWindows;
     float closeCooldown;
+    float stalled;
+    int watchMoney = -1, watchCut = -1, watchStock = -1;
 
     /// <summary>How many times the watchdog has set a goal aside.</summary>
     public int WatchdogTrips { get; private set; }
@@ -27,7 +29,17 @@ public sealed partial class PlaytestBot
     /// </summary>
     bool Watch(GameCode g, float deltaTime)
     {
-        float stalled = Balance.Current is { Cleared: false } ? Balance.SecondsWithoutGain : 0;
+        // Spending (a zone filling from the purse, an upgrade) is progress too, though it earns nothing.
+        var m = g.mainCode;
+        int cut = g.GetGrassCuttedTotalCount(m.data_day_index);
+        if (m.data_money != watchMoney || cut != watchCut || g.myselfCode.stock != watchStock || Balance.Current is not { Cleared: false })
+        {
+            watchMoney = m.data_money;
+            watchCut = cut;
+            watchStock = g.myselfCode.stock;
+            stalled = 0;
+        }
+        else stalled += deltaTime;
         if (stalled < 1f) nextStallCheck = StallLimit;
         else if (stalled >= nextStallCheck)
         {

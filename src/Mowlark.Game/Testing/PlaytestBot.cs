@@ -86,12 +86,12 @@ public sealed partial class PlaytestBot : IFrameSystem
             new BoothBehaviour(),
             new PetHouseBehaviour(),
             new BuyUpgradesBehaviour(),
-            new EnergyBehaviour(),
             new CartBehaviour(),
             new TutorialBehaviour(),
             new SellBehaviour(),
             new ItemBehaviour(),
             new DiscoveryBehaviour(),
+            new EnergyBehaviour(),
             new BushBehaviour(),
             new PickUpDropsBehaviour(),
             new PickUpBoothDropsBehaviour(),
@@ -203,6 +203,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             return;
         }
         var dir = Vector3.Normalize(to);
+        dir = AroundTutorialEnergy(g, pos, dir);
         // Walking into a wall: side-step for a moment.
         float moved = Vector2.Distance(new(pos.X, pos.Z), new(lastPosition.X, lastPosition.Z));
         lastPosition = pos;
@@ -231,6 +232,28 @@ public sealed partial class PlaytestBot : IFrameSystem
         }
         else stuckTimer = 0;
         SteerWorld(dir);
+    }
+
+    /// <summary>
+    /// Before the tutorial asks for them, the energy spots are walked round (a pickup homes in from a couple of
+    /// metres), so a newcomer's steps come in the tutorial's order.
+    /// </summary>
+    static Vector3 AroundTutorialEnergy(GameCode g, Vector3 pos, Vector3 dir)
+    {
+        if (g.CurrentDayNumber > 2 || g.CurrentTutoStep() is not (1 or 2 or 4 or 5)) return dir;
+        foreach (var e in g.objectEnergy)
+        {
+            if (e is not { IsDestroyed: false, ActiveInHierarchy: true }) continue;
+            var away = pos - e.Transform.Position;
+            away.Y = 0;
+            float d = away.Length();
+            if (d > 3.4f || d < 1e-3f || Vector3.Dot(dir, away) > 0) continue;
+            // Along the circle round the pickup, on the side the walk was already leaning to.
+            var side = new Vector3(-away.Z, 0, away.X) / d;
+            if (Vector3.Dot(side, dir) < 0) side = -side;
+            return Vector3.Normalize(side + away / d * 0.3f);
+        }
+        return dir;
     }
 
     void Track(GameCode g)

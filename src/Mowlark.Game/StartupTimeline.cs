@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Mowlark.Engine;
+
+namespace Mowlark.Game;
+
+/// <summary>
+/// Seconds from process start to the milestones of a start-up, as debug lines ("start-up: main done at 0.412 s").
+/// The first drawn frame of a built field closes the timeline with an info line, which the start-up measurement reads.
+/// </summary>
+public sealed class StartupTimeline
+{
+    public const string FirstFieldFrameLine = "start-up: first field frame drawn at ";
+
+    readonly DateTime processStart;
+    readonly Logger log;
+    bool fieldBuilt;
+
+    public StartupTimeline(Logger log, DateTime? processStartUtc = null)
+    {
+        this.log = log;
+        processStart = processStartUtc ?? ProcessStartUtc();
+    }
+
+    public static StartupTimeline Of(GameRuntime runtime) =>
+        GameServices.GetOrAdd(runtime, () => new StartupTimeline(runtime.Log));
+
+    /// <summary>Seconds since the process started.</summary>
+    public double Elapsed => (DateTime.UtcNow - processStart).TotalSeconds;
+
+    /// <summary>The first field frame has been drawn; later marks log nothing.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Seconds from process start to the first drawn field frame, once there was one.</summary>
+    public double? FirstFieldFrame { get; private set; }
+
+    public void Mark(string what)
+    {
+        if (!Finished) log.Debug($"start-up: {what} at {Elapsed:0.000} s");
+    }
+
+    /// <summary>The day's field is built and set up; the next drawn frame shows it.</summary>
+    public void FieldReady()
+    {
+        if (Finished || fieldBuilt) return;
+        fieldBuilt = true;
+        Mark("field set up");
+    }
+
+    /// <summary>Called by the host after each frame it presents.</summary>
+    public void FrameDrawn()
+    {
+        if (Finished || !fieldBuilt) return;
+        Finished = true;
+        FirstFieldFrame = Elapsed;
+        log.Info($"{FirstFieldFrameLine}{FirstFieldFrame:0.000} s after process start");
+    }
+
+    static DateTime ProcessStartUtc()
+    {
+        try
+        {
+            using var p = Process.GetCurrentProcess();
+            return p.StartTime.ToUniversalTime();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return DateTime.UtcNow;
+        }
+    }
+}

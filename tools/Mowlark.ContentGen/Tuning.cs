@@ -33,17 +33,17 @@ public sealed record Tuning
 
     // Shape of the capacity ladder from 8 to 64 (1 = straight). Trips to the dust box set the pace of a
     // day: the bot took 10.5 minutes on day 3 with 13 lots a trip, so the early rows grow faster.
-    public double CapacityCurve { get; init; } = 0.4;
+    public double CapacityCurve { get; init; } = 0.5;
 
-    // Shape of the cutter-radius ladder (PowerWide 1000 to 2500): the early rows widen faster, so the
-    // middle days' bigger fields do not take longer to mow.
-    public double PowerWideCurve { get; init; } = 0.5;
+    // Shape of the cutter-radius ladder (PowerWide 1000 to 2500): the early rows widen a little faster, so
+    // the middle days' bigger fields do not take longer to mow (at 0.5 the bot cleared days 1-2 in under a minute).
+    public double PowerWideCurve { get; init; } = 0.75;
 
     // Clear threshold in percent: day 1, day 2, then rising from ClearFrom on day 3 to ClearTo.
     // Day 1 at 80 %: at 65 % the playtest bot cleared it in about a minute, too short to learn selling and
-    // upgrading in. Day 2 stays at 68 %: past about 71 % its last blades are out of the bot's reach.
+    // upgrading in; day 2 at 75 % for the same reason.
     public int ClearDay1 { get; init; } = 80;
-    public int ClearDay2 { get; init; } = 68;
+    public int ClearDay2 { get; init; } = 75;
     public int ClearFrom { get; init; } = 70;
     public int ClearTo { get; init; } = 85;
     public int ClearLastDay { get; init; } = 90;

@@ -25,11 +25,12 @@ public sealed record Tuning
 
     // Upgrade prices. Row 0 is about one full day-1 backpack; a later row costs this share of the income of
     // the day it opens on, so the day's two money upgrades take a good part of what the day pays (one row
-    // opens a day, and with a flat ladder the money piled up unspent).
+    // opens a day, and with a flat ladder the money piled up unspent). At 30 % the bot, having spent on the
+    // booth and pets first, could not pay day 6's spin and stalled on its level-2 grass.
     public double SpinMoneyFirst { get; init; } = 80;
     public double CapacityMoneyFirst { get; init; } = 70;
-    public double SpinShare { get; init; } = 0.3;
-    public double CapacityShare { get; init; } = 0.3;
+    public double SpinShare { get; init; } = 0.15;
+    public double CapacityShare { get; init; } = 0.15;
 
     // Shape of the capacity ladder from 8 to 64 (1 = straight). Trips to the dust box set the pace of a
     // day: the bot took 10.5 minutes on day 3 with 13 lots a trip, so the early rows grow faster.
@@ -81,9 +82,9 @@ public static class Variants
         new("test_1", Default with { BreakTimeNormal = 60, BreakTimeReset = 60 },
             "Advertisement breaks every 60 s instead of 120 s (`breaktime_normal` and `breaktime_reset` 60): " +
             "do twice the breaks cost more players than they earn?"),
-        new("test_2", Default with { SpinMoneyFirst = 64, SpinShare = 0.24 },
-            "Spin upgrades 20 % cheaper on every row (`SpinMoney` row 0 at 64 instead of 80, later rows 24 % " +
-            "of their day's income instead of 30 %): does cheaper spin leave more money for the rest?"),
+        new("test_2", Default with { SpinMoneyFirst = 64, SpinShare = 0.12 },
+            "Spin upgrades 20 % cheaper on every row (`SpinMoney` row 0 at 64 instead of 80, later rows 12 % " +
+            "of their day's income instead of 15 %): does cheaper spin leave more money for the rest?"),
         new("test_3", Default with { ClearFrom = 65, ClearTo = 80, ClearLastDay = 85 },
             "Clear thresholds of days 3 to 32 five points lower (`ClearRemoveGrass` 65..80, last day 85; " +
             "mowing requests that sat at the threshold follow it): do shorter days lose or win players?"),

@@ -74,6 +74,18 @@ public static class ContentBuilder
     public static double DayIncome(Tuning t, DayPlan p) =>
         p.TotalBlades * ClearPercent(Variants.Default, p.Day) / 100.0 / LotGrass(t, p.Day) * LotMoney(t, p.Day);
 
+    /// <summary>
+    /// Zone k of a day with <paramref name="zones"/> zones: later zones ask a quarter more each, and the
+    /// day's zones together never ask more than <see cref="Tuning.ZoneSecondsPerDay"/> seconds of standing.
+    /// </summary>
+    public static int ZonePrice(Tuning t, double income, int zones, int k)
+    {
+        const int moneyPerSecond = 20;
+        var steps = zones + 0.25 * zones * (zones - 1) / 2; // sum of (1 + 0.25 k) over the day's zones
+        var first = Math.Min(income * t.ZoneShare, (double)t.ZoneSecondsPerDay * moneyPerSecond / steps);
+        return Nice(first * (1 + 0.25 * k));
+    }
+
     /// <summary>Rounds a price to two significant digits, so the numbers read like a designer's.</summary>
     public static int Nice(double x)
     {
@@ -176,7 +188,7 @@ public static class ContentBuilder
         row.Set("CartUseList", string.Join(',', Enumerable.Range(0, 4).Select(k => k < p.Carts ? "9999" : "0")));
         row.Set("CartTicketNum", string.Join(',', Enumerable.Range(0, 4).Select(k =>
             k < p.Carts && !(d == 2 && k == 0) ? (2 + k + d / 8).ToString(CultureInfo.InvariantCulture) : "0")));
-        row.Set("ZoneMoneyList", List8(k => k < p.Zones ? Nice(income * t.ZoneShare * (1 + 0.25 * k)) : 0));
+        row.Set("ZoneMoneyList", List8(k => k < p.Zones ? ZonePrice(t, income, p.Zones, k) : 0));
         // Items: boots first, then the glove, then money parcels.
         row.Set("ItemTypeList", List8(k => k < p.Items ? Math.Min(k, 2) : 0));
         row.Set("ItemFreeList", List8(k => k < p.Items && d == 5 && k == 0 ? 1 : 0));

@@ -51,6 +51,9 @@ public sealed record Tuning
 
     // Share of a day's expected income paid by its rewards and asked by its prices.
     public double ZoneShare { get; init; } = 0.08;
+    // A zone drains 20 money a second from a player standing in it, so its price is time: all of a
+    // day's zones together ask at most this many seconds of standing (day 32 has eight of them).
+    public int ZoneSecondsPerDay { get; init; } = 120;
     public double RequestShare { get; init; } = 0.06;
     public double NewDayBonusShare { get; init; } = 0.10;
     public double MoneyItemShare { get; init; } = 0.05;

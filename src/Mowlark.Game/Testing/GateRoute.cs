@@ -73,13 +73,30 @@ public static class GateRoute
     /// </summary>
     public static Vector3 Next(List<Pen> pens, Vector3 pos, Vector3 target)
     {
-        if (pens.Count == 0) return target;
+        var way = Way(pens, pos, target);
+        return new Vector3(way[1].X, target.Y, way[1].Y);
+    }
+
+    /// <summary>How far the walk to <paramref name="target"/> is along that way (straight on when none is found).</summary>
+    public static float Length(List<Pen> pens, Vector3 pos, Vector3 target)
+    {
+        var way = Way(pens, pos, target);
+        float length = 0;
+        for (int i = 1; i < way.Count; i++) length += Vector2.Distance(way[i - 1], way[i]);
+        return length;
+    }
+
+    /// <summary>The points of the way on the ground, from the start to the target; just the two when the line is clear or nothing better is found.</summary>
+    static List<Vector2> Way(List<Pen> pens, Vector3 pos, Vector3 target)
+    {
+        var direct = new List<Vector2> { new(pos.X, pos.Z), new(target.X, target.Z) };
+        if (pens.Count == 0) return direct;
         var thick = Walls(pens, Clearance);
         // The ends may stand nearer a hedge than the band (a lot fallen by it, the character sliding along it).
         var thin = Walls(pens, HalfHedge);
         var p = new Vector2(pos.X, pos.Z);
         var t = new Vector2(target.X, target.Z);
-        if (Clear(p, t, true, true)) return target;
+        if (Clear(p, t, true, true)) return direct;
 
         var nodes = new List<Vector2> { p, t };
         var through = new List<(int A, int B)>();
@@ -126,11 +143,11 @@ public static class GateRoute
                 prev[v] = u;
             }
         }
-        if (prev[1] < 0) return target;
-        int step = 1;
-        while (prev[step] != 0) step = prev[step];
-        var w = nodes[step];
-        return new Vector3(w.X, target.Y, w.Y);
+        if (prev[1] < 0) return direct;
+        var way = new List<Vector2>();
+        for (int at = 1; at >= 0; at = prev[at]) way.Add(nodes[at]);
+        way.Reverse();
+        return way;
 
         bool Clear(Vector2 a, Vector2 b, bool aEnd, bool bEnd)
         {

@@ -53,7 +53,8 @@ public sealed class MowBehaviour : IBotBehaviour
         lastFrame = frame;
         lastCut = cutNow;
         if (target != null && cells.TryGetValue(cell, out var stuck)
-            && uncut > GiveUpSeconds + Vector3.Distance(stuck.Sum / stuck.Count, pos) / Math.Max(1f, g.myselfCode.WalkSpeed()))
+            // The walk is timed along the way round the hedges, which may be twice the straight line.
+            && uncut > GiveUpSeconds + GateRoute.Length(GateRoute.Pens(g), pos, stuck.Sum / stuck.Count) / Math.Max(1f, g.myselfCode.WalkSpeed()))
         {
             var spot = stuck.Sum / stuck.Count;
             unreachable.Add(spot);

@@ -51,7 +51,7 @@ public sealed partial class PlaytestBot
                 suspendedUntil[b] = Report.GameSeconds + SuspendSeconds;
                 Log($"watchdog: {stalled:0} s without progress, set {b.Name} aside");
                 runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"bot: day {Balance.Current!.DayNumber}: {stalled:0} s without progress or income while doing {b.Name}; trying other goals. Windows up: {string.Join(" ", OpenWindowFlags(g))}; focus {g.myselfCode.is_focus}; last steps: {string.Join(" | ", Report.Actions.TakeLast(6))}"));
+                    $"bot: day {Balance.Current!.DayNumber}: {stalled:0} s without progress or income while doing {b.Name}; trying other goals. Windows up: {string.Join(" ", OpenWindowFlags(g))}; focus {g.myselfCode.is_focus}; at {PlayerPosition.X:0.0}, {PlayerPosition.Z:0.0} heading for {heading.X:0.0}, {heading.Z:0.0}; last steps: {string.Join(" | ", Report.Actions.TakeLast(6))}"));
             }
             closingWindows = 2f;
         }

@@ -69,6 +69,8 @@ public sealed partial class PlaytestBot : IFrameSystem
     Vector3 lastPosition;
     readonly MoveSceneTap moveScene = new();
     float nextStatus;
+    /// <summary>The point the bot last walked at, for the stall log.</summary>
+    Vector3 heading;
 
     public PlaytestBot(GameRuntime runtime, BotSteering steering = BotSteering.Drag)
     {
@@ -195,6 +197,7 @@ public sealed partial class PlaytestBot : IFrameSystem
         var pos = PlayerPosition;
         t = DustBoxRoute.Next(g.objectDustBox, pos, t);
         t = GateRoute.Next(GateRoute.Pens(g), pos, t);
+        heading = t;
         var to = t - pos;
         to.Y = 0;
         if (to.LengthSquared() < 0.04f)

@@ -87,5 +87,20 @@ public class GateRouteTests
         var target = new Vector3(0, 0, 15);
         Assert.Equal(target, GateRoute.Next(pens, Vector3.Zero, target));
         Assert.False(GateRoute.Reachable(pens, target));
+        Assert.Equal(15f, GateRoute.Length(pens, Vector3.Zero, target), 3);
+    }
+
+    [Fact]
+    public void TheWayRoundIsMeasuredAlongItsCorners()
+    {
+        using var f = new PlayerFixture(scene =>
+        {
+            Box(scene, "PuzzleGate0", new Vector3(0, 0, Z0), new Vector3(3, 1.6f, 0.5f));
+            Box(scene, "ZoneGate0", new Vector3(0, 0, Z1), new Vector3(3, 1.6f, 0.5f)).GetComponent<BoxCollider>()!.Enabled = false;
+        });
+        var gates = new[] { f.Runtime.Scenes.FindObject("PuzzleGate0")!, f.Runtime.Scenes.FindObject("ZoneGate0")! };
+        var pens = new List<GateRoute.Pen> { new(0, X0, Z0, X1, Z1, [.. gates]) };
+        // Round a corner of the pen, along its side, in at the back: well over twice the straight 15 m.
+        Assert.InRange(GateRoute.Length(pens, Vector3.Zero, new Vector3(0, 0, 15)), 32f, 45f);
     }
 }

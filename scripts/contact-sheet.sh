@@ -13,11 +13,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-contact-sheet.png}"; size="${2:-960x600}"; jobs="${3:-4}"
 after="${MOWLARK_AFTER:-90}"
-bin="${MOWLARK_BIN:-}"
-if [ -z "$bin" ]; then
-  dotnet build src/Mowlark.Desktop -c Release --nologo -v quiet >/dev/null
-  bin=src/Mowlark.Desktop/bin/Release/net10.0/mowlark.dll
-fi
+. scripts/game-bin.sh
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 shoot() {

@@ -12,11 +12,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ $# -lt 2 ]; then echo "usage: $0 DAY WIDTHxHEIGHT [seconds] [game flags...]" >&2; exit 2; fi
 day="$1"; size="$2"; seconds="${3:-20}"; shift 2; [ $# -gt 0 ] && shift
-bin="${MOWLARK_BIN:-}"
-if [ -z "$bin" ]; then
-  dotnet build src/Mowlark.Desktop -c Release --nologo -v quiet >/dev/null
-  bin=src/Mowlark.Desktop/bin/Release/net10.0/mowlark.dll
-fi
+. scripts/game-bin.sh
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
 log="$data/run.log"

@@ -12,11 +12,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs="${1:-5}"; [ $# -gt 0 ] && shift
-bin="${MOWLARK_BIN:-}"
-if [ -z "$bin" ]; then
-  dotnet build src/Mowlark.Desktop -c Release --nologo -v quiet >/dev/null
-  bin=src/Mowlark.Desktop/bin/Release/net10.0/mowlark.dll
-fi
+. scripts/game-bin.sh
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
 

@@ -104,21 +104,13 @@ public sealed partial class SoundBank
     {
         const float bpm = 100;
         string[] chords = ["D3", "A2", "Bm2", "G2", "D3", "A2", "G2", "A2"];
-        var arp = new List<string>();
-        var bass = new List<string>();
-        foreach (var chord in chords)
-        {
-            bool minor = chord.Contains('m');
-            int root = Synth.MidiNote(chord.Replace("m", ""));
-            int third = root + (minor ? 3 : 4);
-            int[] up = [root + 12, root + 19, third + 24, root + 24, root + 31, root + 24, third + 24, root + 19];
-            arp.AddRange(up.Select(n => Note(n) + ":0.5"));
-            bass.Add(Note(root) + ":4");
-        }
+        var (arp, bass) = ChordLines(chords,
+            (root, third) => [root + 12, root + 19, third + 24, root + 24, root + 31, root + 24, third + 24, root + 19],
+            root => Note(root) + ":4");
         string song = "F#5:2 A5:2 E5:3 -:1 F#5:2 D5:2 B4:3 -:1 D5:2 F#5:2 E5:2 C#5:2 D5:2 B4:2 A4:3 -:1";
         return Song("bgm_field_river", bpm,
-            (Voice(string.Join(' ', arp), bpm, Waveform.Sine, new Adsr(0.005f, 0.2f, 0.3f, 0.2f), 0.22f), 1f),
-            (Voice(string.Join(' ', bass), bpm, Waveform.Sine, Warm, 0.4f), 1f),
+            (Voice(arp, bpm, Waveform.Sine, new Adsr(0.005f, 0.2f, 0.3f, 0.2f), 0.22f), 1f),
+            (Voice(bass, bpm, Waveform.Sine, Warm, 0.4f), 1f),
             (Voice(song, bpm, Waveform.Triangle, new Adsr(0.08f, 0.2f, 0.7f, 0.3f), 0.26f), 1f));
     }
 

@@ -124,6 +124,20 @@ public sealed partial class SoundBank
     /// <summary>A four-chord loop: arpeggio in eighths, held bass. Chord names are a root with "m" for minor.</summary>
     static AudioClip Arpeggio(string name, float bpm, Waveform wave, string[] chords)
     {
+        var (arp, bass) = ChordLines(chords,
+            (root, third) => [root + 12, third + 12, root + 19, root + 24, third + 24, root + 19, third + 12, root + 19],
+            root => Note(root) + ":2 " + Note(root + 7) + ":2");
+        return Song(name, bpm,
+            (Voice(arp, bpm, wave, Lead, wave == Waveform.Square ? 0.16f : 0.3f), 1f),
+            (Voice(bass, bpm, Waveform.Triangle, Warm, 0.4f), 1f));
+    }
+
+    /// <summary>
+    /// An arpeggio in eighths and a bass line over chords named by a root with "m" for minor: each chord's
+    /// eighths come from its root and third, its bar of bass from its root.
+    /// </summary>
+    static (string Arpeggio, string Bass) ChordLines(string[] chords, Func<int, int, int[]> eighths, Func<int, string> bar)
+    {
         var arp = new List<string>();
         var bass = new List<string>();
         foreach (var chord in chords)
@@ -131,14 +145,10 @@ public sealed partial class SoundBank
             bool minor = chord.Contains('m');
             int root = Synth.MidiNote(chord.Replace("m", ""));
             int third = root + (minor ? 3 : 4);
-            int[] up = [root + 12, third + 12, root + 19, root + 24, third + 24, root + 19, third + 12, root + 19];
-            arp.AddRange(up.Select(n => Note(n) + ":0.5"));
-            bass.Add(Note(root) + ":2");
-            bass.Add(Note(root + 7) + ":2");
+            arp.AddRange(eighths(root, third).Select(n => Note(n) + ":0.5"));
+            bass.Add(bar(root));
         }
-        return Song(name, bpm,
-            (Voice(string.Join(' ', arp), bpm, wave, Lead, wave == Waveform.Square ? 0.16f : 0.3f), 1f),
-            (Voice(string.Join(' ', bass), bpm, Waveform.Triangle, Warm, 0.4f), 1f));
+        return (string.Join(' ', arp), string.Join(' ', bass));
     }
 
     static string Note(int midi)

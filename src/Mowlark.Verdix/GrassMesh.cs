@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Verdix.Jobs;
 
 namespace Verdix;
 
@@ -37,4 +39,57 @@ public sealed unsafe class GrassMesh
 
     public GrassSimulator.CustomVertex* VertexPtr => owner.VertexPointer;
     public uint* IndexPtr => owner.IndexPointer;
+
+    /// <summary>
+    /// A vertex for a drawer that swings the tips itself: a standing blade's tip sits at its swing's start
+    /// with the swing (end minus start) and phase coefficient beside it; every other vertex has no swing.
+    /// Drawn at <see cref="SwungPosition"/>, which is what the simulator's own vertices hold.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DrawVertex
+    {
+        public Vector3 Position;
+        public Vector4 Swing;
+    }
+
+    public static int DrawVertexStride => sizeof(DrawVertex);
+
+    /// <summary>What every standing blade's phase is its coefficient times (grows with each simulated frame).</summary>
+    public float SwingTime => owner.SwingTime;
+
+    /// <summary>
+    /// Per block of <see cref="GrassSimulator.ChangeBlockSize"/> blades, the <see cref="Version"/> at which a
+    /// blade of it last changed other than by swinging (a cut started or a cut blade moved). Blocks whose
+    /// stamp has not moved need not be sent again to a drawer that swings the tips itself.
+    /// </summary>
+    public ReadOnlySpan<int> ChangeStamps => owner.ChangeStampSpan;
+
+    /// <summary>Fills <paramref name="destination"/> with the draw vertices of blades [firstBlade, firstBlade + count).</summary>
+    public void WriteDrawVertices(int firstBlade, int count, Span<DrawVertex> destination)
+    {
+        if (firstBlade < 0 || count < 0 || firstBlade + count > owner.GrassCount) throw new ArgumentOutOfRangeException(nameof(count));
+        if (destination.Length < count * GrassSimulator.VerticesPerBlade) throw new ArgumentException("Destination is too short", nameof(destination));
+        var grasses = owner.Grasses.Slice(firstBlade, count);
+        var vertices = owner.VertexSpan.Slice(firstBlade * GrassSimulator.VerticesPerBlade, count * GrassSimulator.VerticesPerBlade);
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var g = ref grasses[k];
+            int v = k * GrassSimulator.VerticesPerBlade;
+            bool standing = g.Enabled != 0 && g.Cutting == 0;
+            destination[v] = standing
+                ? new DrawVertex { Position = g.FlutteringFrom, Swing = new Vector4(g.FlutteringTo - g.FlutteringFrom, g.ProgressCoefficient) }
+                : new DrawVertex { Position = vertices[v].Position };
+            destination[v + 1] = new DrawVertex { Position = vertices[v + 1].Position };
+            destination[v + 2] = new DrawVertex { Position = vertices[v + 2].Position };
+            destination[v + 3] = new DrawVertex { Position = vertices[v + 3].Position };
+        }
+    }
+
+    /// <summary>Where a draw vertex is drawn at <paramref name="swingTime"/>; the grass shader does the same sums.</summary>
+    public static Vector3 SwungPosition(in DrawVertex vertex, float swingTime)
+    {
+        float t = ApplyGrassFlutteringJob.Remainder2(vertex.Swing.W * swingTime);
+        if (t > 1f) t = 2f - t;
+        return vertex.Position + new Vector3(vertex.Swing.X, vertex.Swing.Y, vertex.Swing.Z) * t;
+    }
 }

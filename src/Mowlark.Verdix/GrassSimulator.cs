@@ -14,6 +14,8 @@ public sealed unsafe class GrassSimulator : IDisposable
 {
     public const int VerticesPerBlade = 4;
     public const int IndicesPerBlade = 12;
+    /// <summary>Blades per change stamp: a renderer re-sends whole blocks whose stamp moved.</summary>
+    public const int ChangeBlockSize = 64;
 
     /// <summary>Where finished blades are parked, far below the field.</summary>
     public static readonly Vector3 HiddenPosition = new(0f, -10000f, 0f);
@@ -28,6 +30,8 @@ public sealed unsafe class GrassSimulator : IDisposable
     NativeArray<Grass> _grasses;
     NativeArray<CustomVertex> _vertices;
     readonly NativeArray<uint> indices;
+    NativeArray<int> _changeStamps;
+    float _swingTime;
     readonly int _grassCount;
     readonly int _vertexCount;
     readonly GrassMesh _mesh;
@@ -43,6 +47,7 @@ public sealed unsafe class GrassSimulator : IDisposable
         _vertexCount = VerticesPerBlade * _grassCount;
         _grasses = new NativeArray<Grass>(grasses);
         _vertices = new NativeArray<CustomVertex>(_vertexCount);
+        _changeStamps = new NativeArray<int>((_grassCount + ChangeBlockSize - 1) / ChangeBlockSize);
         UpdateVertices(grasses);
         _mesh.Version++;
         indices = new NativeArray<uint>(IndicesPerBlade * _grassCount, clear: false);
@@ -62,14 +67,19 @@ public sealed unsafe class GrassSimulator : IDisposable
     internal ReadOnlySpan<CustomVertex> VertexSpan => _vertices.AsReadOnlySpan();
     internal ReadOnlySpan<uint> IndexSpan => indices.AsReadOnlySpan();
     internal CustomVertex* VertexPointer => _vertices.GetUnsafePtr();
+    internal ReadOnlySpan<int> ChangeStampSpan => _changeStamps.AsReadOnlySpan();
+    internal float SwingTime => _swingTime;
     internal uint* IndexPointer => indices.GetUnsafePtr();
 
     /// <summary>Advances the swing and the cut flights by one frame, then uploads the vertices.</summary>
     public void Simulate(float deltaTime)
     {
+        _mesh.Version++;
         UpdateGrassesProgress(deltaTime);
         ApplyGrassFluttering();
-        _mesh.Version++;
+        // Every standing blade advanced its phase by its coefficient times this, so a drawer can swing
+        // the tips from the phase alone.
+        _swingTime += 2f * deltaTime;
     }
 
     /// <summary>Cuts around <paramref name="position"/> while cutting is switched on.</summary>
@@ -139,6 +149,7 @@ public sealed unsafe class GrassSimulator : IDisposable
     {
         _grasses.Dispose();
         _vertices.Dispose();
+        _changeStamps.Dispose();
         indices.Dispose();
     }
 
@@ -148,6 +159,8 @@ public sealed unsafe class GrassSimulator : IDisposable
         {
             GrassesPtr = _grasses.GetUnsafePtr(),
             VertexPtr = _vertices.GetUnsafePtr(),
+            ChangeStamps = _changeStamps.GetUnsafePtr(),
+            Stamp = _mesh.Version,
             DeltaTime = 2f * deltaTime,
         };
         pool.RunBatch(ref job, _grassCount, 0);
@@ -172,6 +185,8 @@ public sealed unsafe class GrassSimulator : IDisposable
             GrassPtr = _grasses.GetUnsafePtr(),
             SqrRadius = radius * radius,
             Center = center,
+            ChangeStamps = _changeStamps.GetUnsafePtr(),
+            Stamp = _mesh.Version,
             Cut = &cut,
         };
         pool.RunBatch(ref job, _grassCount, 0);
@@ -191,7 +206,7 @@ public sealed unsafe class GrassSimulator : IDisposable
     }
 
     /// <summary>Three sides and the base of each blade's pyramid, tip first.</summary>
-    internal static void GetIndices(int grassCount, Span<uint> destination)
+    public static void GetIndices(int grassCount, Span<uint> destination)
     {
         for (int k = 0; k < grassCount; k++)
         {

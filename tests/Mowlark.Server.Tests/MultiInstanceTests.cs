@@ -153,7 +153,8 @@ public class CrashTests
             {
                 await gate.WaitAsync();
                 try { using var _ = await client.PostAsync("analytics/v1/events", Http.Json(body)); }
-                catch (HttpRequestException) { } // the server is gone
+                // The server is gone; a connection it reset at once can surface as a bare socket error.
+                catch (Exception e) when (e is HttpRequestException or System.Net.Sockets.SocketException or IOException) { }
                 finally { gate.Release(); }
             })));
             while (Count(store, "SELECT COUNT(*) FROM analytics_batch;") < 5 && !sending.IsCompleted)

@@ -31,6 +31,24 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>Settings a shared database needs: the SQLite file or the PostgreSQL schema of <see cref="SharedDatabase"/>.</summary>
     public static async Task<ServerProcess> StartAsync(SharedDatabase db, params string[] settings)
     {
+        // A free port can be taken by another test's server before ours binds it: then ours exits
+        // saying so, and another port is tried.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnceAsync(db, settings);
+            }
+            catch (PortTakenException) when (attempt < 5)
+            {
+            }
+        }
+    }
+
+    sealed class PortTakenException(string message) : Exception(message);
+
+    static async Task<ServerProcess> StartOnceAsync(SharedDatabase db, string[] settings)
+    {
         var port = FreePort();
         var info = new ProcessStartInfo("dotnet")
         {
@@ -52,11 +70,20 @@ public sealed class ServerProcess : IAsyncDisposable
         while (true)
         {
             if (p.HasExited)
-                throw new InvalidOperationException($"server exited with {p.ExitCode}: {server.Output}");
+            {
+                p.WaitForExit(); // the rest of its output
+                var said = server.Output;
+                var code = p.ExitCode;
+                await server.DisposeAsync();
+                if (said.Contains("cannot listen on", StringComparison.Ordinal)) throw new PortTakenException(said);
+                throw new InvalidOperationException($"server exited with {code}: {said}");
+            }
             try
             {
                 using var r = await client.GetAsync("health");
-                if (r.StatusCode == HttpStatusCode.OK) return server;
+                // Only our process saying it listens on the port proves the answer came from it.
+                if (r.StatusCode == HttpStatusCode.OK && server.Output.Contains($"Now listening on: http://127.0.0.1:{port}", StringComparison.Ordinal))
+                    return server;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {

@@ -6,16 +6,22 @@ using Verdix;
 namespace Mowlark.Desktop.Rendering;
 
 /// <summary>
-/// Draws every grass patch's mesh as the simulator leaves it: one vertex array per patch with a dynamic
-/// position buffer (re-sent whole when the mesh's version moved) and the 32-bit index buffer sent once.
-/// Only the runs of blades whose tile box the camera sees are drawn, merged into contiguous index
-/// ranges; on a software rasteriser the triangle set-up, not the upload, is what a frame pays for.
+/// Draws every grass patch's mesh: one vertex array per patch whose vertices carry each standing blade's
+/// swing, so the shader moves the tips and a block of blades is sent again only when the simulator
+/// stamps it changed (a cut started or a cut blade flying). Each blade draws its three sides with back
+/// faces culled; the 32-bit index buffer is built and sent once. Only the runs of blades whose tile box
+/// the camera sees are drawn, merged into contiguous index ranges: on a software rasteriser triangles
+/// and samples are what a frame pays for.
 /// </summary>
 public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
 {
     const int GlFloat = 0x1406;
+    const int UniformFloat = 0;
+    const int CullGlFront = 0;
     const int UniformVec3 = 2;
     const int StatsEveryFrames = 300;
+    /// <summary>A blade's three sides; its base faces the ground and is always behind them.</summary>
+    const int SideIndicesPerBlade = 9;
 
     /// <summary>Tile culling; MOWLARK_GRASS_CULLING=0 switches it off (for measuring).</summary>
     public static bool CullingEnabled { get; set; } = Environment.GetEnvironmentVariable("MOWLARK_GRASS_CULLING") != "0";
@@ -25,10 +31,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         public uint Vao, Vbo, Ebo;
         public GrassMesh Mesh = null!;
         public int VertexCount, IndexCount;
-        public int UploadedVersion = int.MinValue;
-        /// <summary>Mesh version each tile's vertices were last sent at.</summary>
-        public readonly List<int> TileVersions = new();
-        public IReadOnlyList<GrassTile>? Tiles;
+        public GrassChangeTracker Changes = null!;
         public int SeenFrame;
     }
 
@@ -54,7 +57,9 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
     bool[] inView = new bool[64];
     Frustum frustum;
     Shader shader;
-    int locMvp, locModel, locRoot, locTip, locLightDir, locLightColor, locAmbient;
+    GrassMesh.DrawVertex[] scratch = [];
+    uint[] sideIndices = [];
+    int locMvp, locModel, locRoot, locTip, locLightDir, locLightColor, locAmbient, locSwingTime;
     bool loaded, failed;
     int frame;
 
@@ -92,8 +97,10 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         SetVec3(locLightDir, context.LightDirection);
         SetVec3(locLightColor, new Vector3(context.LightColor.R, context.LightColor.G, context.LightColor.B));
         SetVec3(locAmbient, new Vector3(context.AmbientColor.R, context.AmbientColor.G, context.AmbientColor.B));
-        // Blades are seen from every side; their base lies on the ground.
-        Rlgl.DisableBackfaceCulling();
+        // A blade is a closed tetrahedron seen from above its base, so its back faces are always hidden
+        // behind its front ones: culling them (and leaving out the base) draws the same picture.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlFront);
         frustum = new Frustum(context.ViewProjection);
 
         foreach (var t in context.Runtime.Lifecycle.All<GrassTemplate>())
@@ -106,42 +113,12 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
             var tiles = t.Tiles;
             bool cull = CullingEnabled && tiles.Count > 0;
 
-            // Only blades that are drawn need fresh vertices: each tile's run is sent when it is in view and
-            // the simulator has moved on since it was last sent, in merged ranges.
-            if (!cull)
+            uploaded += SendChangedBlocks(buffers, mesh);
+            if (cull)
             {
-                if (buffers.UploadedVersion != mesh.Version)
-                {
-                    Rlgl.UpdateVertexBuffer(buffers.Vbo, mesh.VertexPtr, mesh.VertexCount * GrassMesh.VertexStride, 0);
-                    uploaded += mesh.VertexCount;
-                    buffers.UploadedVersion = mesh.Version;
-                }
-                buffers.TileVersions.Clear();
-            }
-            else
-            {
-                buffers.UploadedVersion = int.MinValue;
-                var versions = buffers.TileVersions;
-                if (!ReferenceEquals(buffers.Tiles, tiles) || versions.Count != tiles.Count)
-                {
-                    buffers.Tiles = tiles;
-                    versions.Clear();
-                    for (int i = 0; i < tiles.Count; i++) versions.Add(int.MinValue);
-                }
                 if (inView.Length < tiles.Count) inView = new bool[Math.Max(tiles.Count, inView.Length * 2)];
-                int start = -1, end = -1;
                 for (int i = 0; i < tiles.Count; i++)
-                {
-                    var tile = tiles[i];
-                    inView[i] = frustum.Intersects(Bounds.FromMinMax(tile.Min, tile.Max), world);
-                    if (!inView[i] || versions[i] == mesh.Version) continue;
-                    versions[i] = mesh.Version;
-                    if (tile.FirstIndex == end) { end += tile.IndexCount; continue; }
-                    if (start >= 0) uploaded += UploadBlades(buffers, mesh, start, end);
-                    start = tile.FirstIndex;
-                    end = start + tile.IndexCount;
-                }
-                if (start >= 0) uploaded += UploadBlades(buffers, mesh, start, end);
+                    inView[i] = frustum.Intersects(Bounds.FromMinMax(tiles[i].Min, tiles[i].Max), world);
             }
 
             Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(world * context.ViewProjection));
@@ -149,13 +126,16 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
             var (root, tip) = ColorsFor(t.type, t.level);
             SetVec3(locRoot, root);
             SetVec3(locTip, tip);
+            float swingTime = mesh.SwingTime;
+            Rlgl.SetUniform(locSwingTime, &swingTime, UniformFloat, 1);
 
             blades += mesh.IndexCount / GrassSimulator.IndicesPerBlade;
             Rlgl.EnableVertexArray(buffers.Vao);
+            const int per = SideIndicesPerBlade;
             if (!cull)
             {
-                GlDraw.Range(0, mesh.IndexCount);
-                drawn += mesh.IndexCount;
+                GlDraw.Range(0, mesh.VertexCount / GrassSimulator.VerticesPerBlade * per);
+                drawn += mesh.VertexCount / GrassSimulator.VerticesPerBlade;
                 ranges++;
             }
             else
@@ -165,23 +145,22 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
                 {
                     if (!inView[i]) continue;
                     var tile = tiles[i];
-                    if (tile.FirstIndex == end)
+                    if (tile.FirstBlade == end)
                     {
-                        end += tile.IndexCount;
+                        end += tile.BladeCount;
                         continue;
                     }
-                    if (start >= 0) { GlDraw.Range(start, end - start); drawn += end - start; ranges++; }
-                    start = tile.FirstIndex;
-                    end = start + tile.IndexCount;
+                    if (start >= 0) { GlDraw.Range(start * per, (end - start) * per); drawn += end - start; ranges++; }
+                    start = tile.FirstBlade;
+                    end = start + tile.BladeCount;
                 }
-                if (start >= 0) { GlDraw.Range(start, end - start); drawn += end - start; ranges++; }
+                if (start >= 0) { GlDraw.Range(start * per, (end - start) * per); drawn += end - start; ranges++; }
             }
             Rlgl.DisableVertexArray();
         }
 
-        Rlgl.EnableBackfaceCulling();
         BladesLastFrame = blades;
-        BladesDrawnLastFrame = drawn / GrassSimulator.IndicesPerBlade;
+        BladesDrawnLastFrame = drawn;
         RangesDrawnLastFrame = ranges;
         VerticesSentLastFrame = uploaded;
         if (frame % StatsEveryFrames == 0)
@@ -194,16 +173,58 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         if (patches.TryGetValue(t, out var b) && b.Mesh == mesh && b.VertexCount == mesh.VertexCount) return b;
         if (b != null) Release(b);
         b = new PatchBuffers { Mesh = mesh, VertexCount = mesh.VertexCount, IndexCount = mesh.IndexCount };
+        int blades = mesh.VertexCount / GrassSimulator.VerticesPerBlade;
+        Fill(mesh, 0, blades);
         b.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(b.Vao);
-        b.Vbo = Rlgl.LoadVertexBuffer(mesh.VertexPtr, mesh.VertexCount * GrassMesh.VertexStride, true);
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GrassMesh.VertexStride, 0);
+        fixed (GrassMesh.DrawVertex* p = scratch)
+            b.Vbo = Rlgl.LoadVertexBuffer(p, mesh.VertexCount * GrassMesh.DrawVertexStride, true);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GrassMesh.DrawVertexStride, 0);
         Rlgl.EnableVertexAttribute(0);
-        b.Ebo = Rlgl.LoadVertexBufferElement(mesh.IndexPtr, mesh.IndexCount * sizeof(uint), false);
+        Rlgl.SetVertexAttribute(1, 4, GlFloat, false, GrassMesh.DrawVertexStride, 12);
+        Rlgl.EnableVertexAttribute(1);
+        fixed (uint* p = SideIndices(blades))
+            b.Ebo = Rlgl.LoadVertexBufferElement(p, blades * SideIndicesPerBlade * sizeof(uint), false);
         Rlgl.DisableVertexArray();
-        b.UploadedVersion = mesh.Version;
+        b.Changes = new GrassChangeTracker(mesh);
         patches[t] = b;
         return b;
+    }
+
+    /// <summary>Sends the blades of the blocks that changed since they were sent; returns the vertices sent.</summary>
+    int SendChangedBlocks(PatchBuffers buffers, GrassMesh mesh)
+    {
+        int vertices = 0;
+        int block = 0;
+        while (buffers.Changes.NextChangedRun(ref block, out int firstBlade, out int count))
+        {
+            Fill(mesh, firstBlade, count);
+            int firstVertex = firstBlade * GrassSimulator.VerticesPerBlade;
+            int vertexCount = count * GrassSimulator.VerticesPerBlade;
+            fixed (GrassMesh.DrawVertex* p = scratch)
+                Rlgl.UpdateVertexBuffer(buffers.Vbo, p, vertexCount * GrassMesh.DrawVertexStride, firstVertex * GrassMesh.DrawVertexStride);
+            vertices += vertexCount;
+        }
+        return vertices;
+    }
+
+    /// <summary>Side triangles of the first <paramref name="blades"/> blades, in the simulator's order and winding.</summary>
+    uint[] SideIndices(int blades)
+    {
+        if (sideIndices.Length >= blades * SideIndicesPerBlade) return sideIndices;
+        var all = new uint[blades * GrassSimulator.IndicesPerBlade];
+        GrassSimulator.GetIndices(blades, all);
+        sideIndices = new uint[blades * SideIndicesPerBlade];
+        for (int k = 0; k < blades; k++)
+            Array.Copy(all, k * GrassSimulator.IndicesPerBlade, sideIndices, k * SideIndicesPerBlade, SideIndicesPerBlade);
+        return sideIndices;
+    }
+
+    void Fill(GrassMesh mesh, int firstBlade, int count)
+    {
+        int needed = count * GrassSimulator.VerticesPerBlade;
+        if (scratch.Length < needed) scratch = new GrassMesh.DrawVertex[needed];
+        mesh.WriteDrawVertices(firstBlade, count, scratch);
     }
 
     void ReleaseStale()
@@ -225,15 +246,6 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         Rlgl.UnloadVertexArray(b.Vao);
     }
 
-    /// <summary>Sends the vertices of the blades drawn by indices [firstIndex, endIndex); returns the vertices sent.</summary>
-    static int UploadBlades(PatchBuffers buffers, GrassMesh mesh, int firstIndex, int endIndex)
-    {
-        int firstVertex = firstIndex / GrassSimulator.IndicesPerBlade * GrassSimulator.VerticesPerBlade;
-        int vertices = (endIndex - firstIndex) / GrassSimulator.IndicesPerBlade * GrassSimulator.VerticesPerBlade;
-        Rlgl.UpdateVertexBuffer(buffers.Vbo, mesh.VertexPtr + firstVertex, vertices * GrassMesh.VertexStride, firstVertex * GrassMesh.VertexStride);
-        return vertices;
-    }
-
     void Load(GameRuntime runtime)
     {
         shader = Raylib.LoadShaderFromMemory(GrassShader.Vertex, GrassShader.Fragment);
@@ -250,6 +262,7 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locSwingTime = Raylib.GetShaderLocation(shader, "swingTime");
         if (!GlDraw.TryLoad())
         {
             failed = true;

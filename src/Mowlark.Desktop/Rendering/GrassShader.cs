@@ -1,8 +1,9 @@
 namespace Mowlark.Desktop.Rendering;
 
 /// <summary>
-/// The lawn shader. Blades carry positions only: vertex 4k is blade k's tip, the other three its base,
-/// so the tip weight and a per-blade random tone come from the vertex index. The face normal comes
+/// The lawn shader. Vertex 4k is blade k's tip, the other three its base, so the tip weight and a
+/// per-blade random tone come from the vertex index. A standing blade's tip carries its swing (offset and
+/// phase coefficient) and is moved here by the simulator's own sums, so the buffer stays put while it sways. The face normal comes
 /// from screen-space derivatives, which is all a three-sided blade needs.
 /// </summary>
 static class GrassShader
@@ -10,8 +11,10 @@ static class GrassShader
     public const string Vertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec4 vertexSwing;
         uniform mat4 mvp;
         uniform mat4 model;
+        uniform float swingTime;
         out vec3 worldPos;
         out float tipWeight;
         out float tone;
@@ -32,9 +35,13 @@ static class GrassShader
             tipWeight = (id & 3u) == 0u ? 1.0 : 0.0;
             tone = float(h & 0xffffu) / 65535.0;
             hueShift = float((h >> 16u) & 0xffu) / 255.0;
-            vec4 w = model * vec4(vertexPosition, 1.0);
-            worldPos = w.xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Phase to a back-and-forth weight in 0..1; no swing (w = 0) leaves the vertex where it is.
+            float phase = vertexSwing.w * swingTime;
+            float s = phase - 2.0 * trunc(phase * 0.5);
+            if (s > 1.0) s = 2.0 - s;
+            vec4 p = vec4(vertexPosition + vertexSwing.xyz * s, 1.0);
+            worldPos = (model * p).xyz;
+            gl_Position = mvp * p;
         }
         """;
 

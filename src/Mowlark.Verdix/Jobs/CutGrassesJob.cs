@@ -12,6 +12,9 @@ public unsafe struct CutGrassesJob : IJobParallelFor, IJobParallelForBatch
     public Vector3 Center;
     /// <summary>Set to 1 when any blade was cut; every writer writes the same value.</summary>
     public ushort* Cut;
+    /// <summary>Per block of blades, the mesh version it last changed at other than by its swing.</summary>
+    public int* ChangeStamps;
+    public int Stamp;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(int index)
@@ -21,7 +24,9 @@ public unsafe struct CutGrassesJob : IJobParallelFor, IJobParallelForBatch
         float dx = g->BaseRoot.X - Center.X;
         float dz = g->BaseRoot.Z - Center.Z;
         if (dx * dx + dz * dz > SqrRadius) return;
+        // A blade already in flight is caught again (its targets move), so it counts as a change too.
         g->Cutting = 1;
+        if (ChangeStamps != null) ChangeStamps[index / GrassSimulator.ChangeBlockSize] = Stamp;
         Vector3 d = GrassMath.Normalize(new Vector3(dx, g->BaseRoot.Y - Center.Y + 0.5f, dz));
         g->CuttingTargetTip = g->Tip + 3f * d;
         g->CuttingTargetRoot = g->Tip + 2f * d;

@@ -9,6 +9,9 @@ public unsafe struct UpdateFlutteringProgressJob : IJobParallelFor, IJobParallel
     public Grass* GrassesPtr;
     public GrassSimulator.CustomVertex* VertexPtr;
     public float DeltaTime;
+    /// <summary>Per block of blades, the mesh version it last changed at other than by its swing.</summary>
+    public int* ChangeStamps;
+    public int Stamp;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Execute(int index)
@@ -20,6 +23,7 @@ public unsafe struct UpdateFlutteringProgressJob : IJobParallelFor, IJobParallel
             g->FlutteringProgress += g->ProgressCoefficient * DeltaTime;
             return;
         }
+        if (ChangeStamps != null) ChangeStamps[index / GrassSimulator.ChangeBlockSize] = Stamp;
         float e = g->CuttingProgress + 2f * DeltaTime;
         GrassSimulator.CustomVertex* v = VertexPtr + 4 * index;
         Vector3 tip = g->Tip;

@@ -36,6 +36,8 @@ public sealed class DayBalance
     /// <summary>Kinds the day brings that the day before did not have.</summary>
     public List<string> NewKinds { get; } = [];
     public List<string> Flags { get; } = [];
+    /// <summary>Game seconds the bot spent on each of its goals (by goal name; "idle" when none had a wish).</summary>
+    public Dictionary<string, float> TimeDoing { get; } = [];
 
     public float GameMinutes => PlaySeconds / 60f;
 }
@@ -65,6 +67,25 @@ public sealed class BalanceRecorder
     int[][] startStatus = [];
 
     public IReadOnlyList<DayBalance> Days => days;
+    /// <summary>Seconds of play since the grass progress or the money last grew.</summary>
+    public float SecondsWithoutGain => sinceGain;
+
+    /// <summary>Books a frame of play to the goal that led it.</summary>
+    public void Doing(string? goal, float deltaTime)
+    {
+        if (current is not { Cleared: false } row) return;
+        goal ??= "idle";
+        row.TimeDoing[goal] = row.TimeDoing.GetValueOrDefault(goal) + deltaTime;
+    }
+
+    /// <summary>The goals that took most of a day, longest first, as "mow 61%, sell 20%".</summary>
+    public static string TopGoals(DayBalance d, int count = 4, string separator = ", ")
+    {
+        float total = d.TimeDoing.Values.Sum();
+        if (total <= 0) return "";
+        return string.Join(separator, d.TimeDoing.OrderByDescending(kv => kv.Value).Take(count)
+            .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value / total * 100:0}%")));
+    }
     public DayBalance? Current => current;
 
     /// <summary>One play frame of the game scene; true on the frame a day clears.</summary>
@@ -182,7 +203,8 @@ public sealed class BalanceRecorder
             Row(m.data_status_bush, day),
             Row(m.data_status_zone, day),
             Row(m.data_status_rotate_puzzle, day),
-            Row(m.data_request_item_get_type, day),
+            // Claimed rows are 2 whatever paid for them (a free claim leaves the payment type at 0).
+            Row(m.data_request_item, day).Select(v => v == 2 ? 1 : 0).ToArray(),
             [m.data_status_booth, m.data_status_booth_index, m.data_status_pet_house],
             [.. m.data_pet_open, .. m.data_pet_level],
         ];
@@ -217,11 +239,11 @@ public sealed class BalanceRecorder
     public string ToTable()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| Day | Minutes | Money earned | Money spent | Energy earned | Energy spent | Tickets +/- | Upgrades P/S/C | Ads (breaks/rewarded) | Objects used | Flags |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Day | Minutes | Money earned | Money spent | Energy earned | Energy spent | Tickets +/- | Upgrades P/S/C | Ads (breaks/rewarded) | Objects used | Time went to | Flags |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var d in days)
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {d.DayNumber} | {d.GameMinutes:0.0} | {d.MoneyEarned} | {d.MoneySpent} | {d.EnergyEarned} | {d.EnergySpent} | +{d.TicketsEarned}/-{d.TicketsSpent} | {d.PowerUps}/{d.SpinUps}/{d.CapacityUps} | {d.Interstitials}/{d.Rewarded} | {Objects(d)} | {string.Join("; ", d.Flags)} |"));
+                $"| {d.DayNumber} | {d.GameMinutes:0.0} | {d.MoneyEarned} | {d.MoneySpent} | {d.EnergyEarned} | {d.EnergySpent} | +{d.TicketsEarned}/-{d.TicketsSpent} | {d.PowerUps}/{d.SpinUps}/{d.CapacityUps} | {d.Interstitials}/{d.Rewarded} | {Objects(d)} | {TopGoals(d)} | {string.Join("; ", d.Flags)} |"));
         return sb.ToString();
     }
 
@@ -230,14 +252,15 @@ public sealed class BalanceRecorder
         var sb = new StringBuilder();
         sb.Append("day,cleared,game_minutes,money_earned,money_spent,energy_earned,energy_spent,tickets_earned,tickets_spent,power_ups,spin_ups,capacity_ups,interstitials,rewarded_ads,longest_stall_s");
         foreach (var k in DayBalance.ObjectKinds) sb.Append(",used_").Append(k);
-        sb.Append(",flags\n");
+        sb.Append(",flags,time_by_goal\n");
         foreach (var d in days)
         {
             sb.Append(string.Create(CultureInfo.InvariantCulture,
                 $"{d.DayNumber},{(d.Cleared ? 1 : 0)},{d.GameMinutes:0.00},{d.MoneyEarned},{d.MoneySpent},{d.EnergyEarned},{d.EnergySpent},{d.TicketsEarned},{d.TicketsSpent},{d.PowerUps},{d.SpinUps},{d.CapacityUps},{d.Interstitials},{d.Rewarded},{d.LongestStall:0}"));
             foreach (var k in DayBalance.ObjectKinds) sb.Append(',').Append(d.Used[k].ToString(CultureInfo.InvariantCulture));
             // Flags hold no quotes; quoting keeps their separators out of the columns.
-            sb.Append(",\"").Append(string.Join("; ", d.Flags)).Append("\"\n");
+            sb.Append(",\"").Append(string.Join("; ", d.Flags)).Append('"');
+            sb.Append(",\"").Append(TopGoals(d, 8, "; ")).Append("\"\n");
         }
         return sb.ToString();
     }

@@ -10,6 +10,8 @@ public sealed class BushBehaviour : IBotBehaviour
     float closest;
     int lastFrame;
     readonly HashSet<BushCode> unreachable = new();
+    int givenUpInARow;
+    float restUntil;
 
     public string Name => "cut bushes";
 
@@ -35,12 +37,24 @@ public sealed class BushBehaviour : IBotBehaviour
             if (stalled < 3f) return t.Transform.Position;
             unreachable.Add(t);
             bot.Log("gave up on a bush");
+            // Bushes out of reach lie together (a line behind a fence): after a few, leave the rest for a while.
+            if (++givenUpInARow >= 3)
+            {
+                givenUpInARow = 0;
+                restUntil = bot.Report.GameSeconds + 30f;
+                target = null;
+                return null;
+            }
         }
+        else if (target is { status: not BushCode.STATUS_NORMAL }) givenUpInARow = 0;
+        if (bot.Report.GameSeconds < restUntil) return null;
         target = null;
         float best = float.MaxValue;
+        var pens = GateRoute.Pens(g);
         foreach (var bush in g.objectField.GetComponentsInChildren<BushCode>())
         {
             if (bush.status != BushCode.STATUS_NORMAL || unreachable.Contains(bush) || !bush.IsCutFromPower()) continue;
+            if (!GateRoute.Reachable(pens, bush.Transform.Position)) continue;
             float d = Vector3.DistanceSquared(bush.Transform.Position, pos);
             if (d < best)
             {

@@ -125,23 +125,6 @@ public sealed class BoothBehaviour : FacilityVisit, IBotBehaviour
     }
 }
 
-/// <summary>Walks over the parcels the booth threw, once enough lie there to be worth the walk.</summary>
-public sealed class PickUpBoothDropsBehaviour : IBotBehaviour
-{
-    public string Name => "pick up booth drops";
-
-    public Vector3? Decide(PlaytestBot bot)
-    {
-        var g = bot.Game!;
-        if (g.boothCode?.objectThrowToPoint is not { } to) return null;
-        if (PlaytestBot.DropsFrom(g, 1) < 8) return null;
-        var p = to.Transform.Position;
-        var pos = bot.PlayerPosition;
-        float a = bot.Report.GameSeconds * 2.5f;
-        return Vector2.Distance(new(pos.X, pos.Z), new(p.X, p.Z)) > 2.5f ? p : p + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 1.2f;
-    }
-}
-
 /// <summary>Unlocks an offered pet house, takes an owned pet along and levels it up when money is plentiful.</summary>
 public sealed class PetHouseBehaviour : FacilityVisit, IBotBehaviour
 {

@@ -19,14 +19,14 @@ public sealed partial class PlaytestBot
             balanceNote = 0;
             int day = g.mainCode.data_day_index;
             runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"bot: day {row.DayNumber} at {row.GameMinutes:0.0} min, progress {g.CheckProgressPercent(day):0.0}% of {g.dataCode.GetDataDay_ClearRemoveGrass(day)}%, money {g.mainCode.data_money}, stock {g.myselfCode.stock}/{Capacity}, doing {CurrentBehaviour ?? "nothing"}"));
+                $"bot: day {row.DayNumber} at {row.GameMinutes:0.0} min, progress {g.CheckProgressPercent(day):0.0}% of {g.dataCode.GetDataDay_ClearRemoveGrass(day)}%, money {g.mainCode.data_money}, stock {g.myselfCode.stock}/{Capacity}, doing {CurrentBehaviour ?? "nothing"}; so far {BalanceRecorder.TopGoals(row, 3)}"));
         }
         if (!cleared) return;
         balanceNote = 0;
         var d = Balance.Current!;
         var flags = d.Flags.Count > 0 ? " [" + string.Join("; ", d.Flags) + "]" : "";
         runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"bot: day {d.DayNumber} cleared in {d.GameMinutes:0.0} game minutes, money +{d.MoneyEarned}/-{d.MoneySpent}, energy +{d.EnergyEarned}/-{d.EnergySpent}, upgrades {d.PowerUps}/{d.SpinUps}/{d.CapacityUps}{flags}"));
+            $"bot: day {d.DayNumber} cleared in {d.GameMinutes:0.0} game minutes, money +{d.MoneyEarned}/-{d.MoneySpent}, energy +{d.EnergyEarned}/-{d.EnergySpent}, upgrades {d.PowerUps}/{d.SpinUps}/{d.CapacityUps}; time: {BalanceRecorder.TopGoals(d)}{flags}"));
         WriteBalanceReport();
     }
 

@@ -91,12 +91,15 @@ public sealed partial class PlaytestBot : IFrameSystem
             new SellBehaviour(),
             new ItemBehaviour(),
             new DiscoveryBehaviour(),
+            new EnergyBehaviour(),
             new BushBehaviour(),
             new PickUpDropsBehaviour(),
             new PickUpBoothDropsBehaviour(),
             new PickUpLotsBehaviour(),
             new MowBehaviour(),
             new SellBehaviour { EvenWhenNotFull = true },
+            new PickUpDropsBehaviour { WhenIdle = true },
+            new PickUpBoothDropsBehaviour { WhenIdle = true },
         ];
     }
 
@@ -164,13 +167,19 @@ public sealed partial class PlaytestBot : IFrameSystem
         }
         Vector3? target = null;
         CurrentBehaviour = null;
+        // The watchdog looks at the goal that led the frame before.
+        if (Watch(g, deltaTime)) return;
+        inCharge = null;
         foreach (var b in Behaviours)
         {
+            if (IsSuspended(b)) continue;
             target = b.Decide(this);
             if (target == null) continue;
             CurrentBehaviour = b.Name;
+            inCharge = b;
             break;
         }
+        Balance.Doing(CurrentBehaviour, deltaTime);
         if (Report.GameSeconds >= nextStatus)
         {
             nextStatus = Report.GameSeconds + 60f;
@@ -194,6 +203,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             return;
         }
         var dir = Vector3.Normalize(to);
+        dir = AroundTutorialEnergy(g, pos, dir);
         // Walking into a wall: side-step for a moment.
         float moved = Vector2.Distance(new(pos.X, pos.Z), new(lastPosition.X, lastPosition.Z));
         lastPosition = pos;
@@ -222,6 +232,28 @@ public sealed partial class PlaytestBot : IFrameSystem
         }
         else stuckTimer = 0;
         SteerWorld(dir);
+    }
+
+    /// <summary>
+    /// Before the tutorial asks for them, the energy spots are walked round (a pickup homes in from a couple of
+    /// metres), so a newcomer's steps come in the tutorial's order.
+    /// </summary>
+    static Vector3 AroundTutorialEnergy(GameCode g, Vector3 pos, Vector3 dir)
+    {
+        if (g.CurrentDayNumber > 2 || g.CurrentTutoStep() is not (1 or 2 or 4 or 5)) return dir;
+        foreach (var e in g.objectEnergy)
+        {
+            if (e is not { IsDestroyed: false, ActiveInHierarchy: true }) continue;
+            var away = pos - e.Transform.Position;
+            away.Y = 0;
+            float d = away.Length();
+            if (d > 3.4f || d < 1e-3f || Vector3.Dot(dir, away) > 0) continue;
+            // Along the circle round the pickup, on the side the walk was already leaning to.
+            var side = new Vector3(-away.Z, 0, away.X) / d;
+            if (Vector3.Dot(side, dir) < 0) side = -side;
+            return Vector3.Normalize(side + away / d * 0.3f);
+        }
+        return dir;
     }
 
     void Track(GameCode g)
@@ -361,54 +393,6 @@ public sealed partial class PlaytestBot : IFrameSystem
     }
 }
 
-/// <summary>Mows the nearest standing grass while the backpack has room.</summary>
-public sealed class MowBehaviour : IBotBehaviour
-{
-    /// <summary>How far past a blade to aim: the mower head runs about a metre ahead of the player.</summary>
-    const float AimPast = 1.6f;
-    /// <summary>A blade still standing after this long of chasing it is out of the mower's reach.</summary>
-    const float GiveUpSeconds = 4f;
-
-    Vector3? target;
-    Vector3? blade;
-    float keep;
-    float chased;
-    readonly List<Vector3> unreachable = [];
-
-    public string Name => "mow";
-
-    public Vector3? Decide(PlaytestBot bot)
-    {
-        var g = bot.Game!;
-        if (g.myselfCode.stock >= bot.Capacity) return null;
-        var pos = bot.PlayerPosition;
-        float dt = bot.Runtime.Clock.DeltaTime;
-        keep -= dt;
-        chased += dt;
-        // Keep the aim until it is reached: re-aiming on every overshoot turns the player on the spot.
-        if (target is { } t && keep > 0 && Vector3.DistanceSquared(t, pos) > 0.09f) return t;
-        var n = bot.NearestStandingGrass(pos, unreachable);
-        if (n is not { } nb)
-        {
-            target = null;
-            return null;
-        }
-        if (blade is not { } b || Vector3.DistanceSquared(b, nb) > 0.25f) chased = 0;
-        else if (chased > GiveUpSeconds)
-        {
-            unreachable.Add(nb);
-            bot.Log($"gave up on a blade at {nb.X:0.0}, {nb.Z:0.0}");
-            chased = 0;
-        }
-        blade = nb;
-        var d = nb - pos;
-        d.Y = 0;
-        target = d.LengthSquared() > 1e-4f ? nb + Vector3.Normalize(d) * AimPast : nb + new Vector3(0, 0, AimPast);
-        keep = 1.0f;
-        return target;
-    }
-}
-
 /// <summary>Carries a full backpack to the dust box and stays on the pad until it is empty.</summary>
 public sealed class SellBehaviour : IBotBehaviour
 {
@@ -430,11 +414,13 @@ public sealed class SellBehaviour : IBotBehaviour
             selling = false;
             return null;
         }
-        if (!selling && (stock >= bot.Capacity || EvenWhenNotFull)) selling = true;
-        if (!selling) return null;
         var pad = g.objectDustBox.Find("DustBoxTrigger")?.Transform.Position
                   ?? g.objectDustBox.Transform.Position + g.objectDustBox.Transform.Forward * 3f;
         var pos = bot.PlayerPosition;
+        // A half-full backpack is emptied in passing: the walk back later would cost more.
+        bool passing = stock * 2 >= bot.Capacity && Vector2.Distance(new(pos.X, pos.Z), new(pad.X, pad.Z)) < 4f;
+        if (!selling && (stock >= bot.Capacity || EvenWhenNotFull || passing)) selling = true;
+        if (!selling) return null;
         // A served visit ended with bundles left (transporter full): step off the pad and on again.
         if (outTimer > 0)
         {
@@ -448,24 +434,6 @@ public sealed class SellBehaviour : IBotBehaviour
             return pad + g.objectDustBox.Transform.Forward * 4f;
         }
         return onPad ? PlaytestBot.Stand : pad;
-    }
-}
-
-/// <summary>Walks over the money parcels lying around the dust box's landing point.</summary>
-public sealed class PickUpDropsBehaviour : IBotBehaviour
-{
-    public string Name => "pick up drops";
-
-    public Vector3? Decide(PlaytestBot bot)
-    {
-        var g = bot.Game!;
-        // Only the dust box's own parcels lie here; the booth's land by the booth.
-        if (PlaytestBot.DropsFrom(g, 0) == 0 || g.dustBoxCode?.objectThrowToPoint is not { } to) return null;
-        var p = to.Transform.Position;
-        var pos = bot.PlayerPosition;
-        // Circle the landing point: parcels scatter about a unit around it.
-        float a = bot.Report.GameSeconds * 2.5f;
-        return Vector2.Distance(new(pos.X, pos.Z), new(p.X, p.Z)) > 2.5f ? p : p + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 1.2f;
     }
 }
 

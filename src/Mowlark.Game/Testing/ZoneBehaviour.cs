@@ -2,10 +2,21 @@ using System.Numerics;
 
 namespace Mowlark.Game.Testing;
 
-/// <summary>Pays a money zone once the money for the rest of its price is in hand: stands still on it until it is full.</summary>
+/// <summary>
+/// Pays a money zone once the money for the rest of its price is in hand: stands still on it until it is full.
+/// A zone drains the purse coin by coin (20 money a second), so a dear one is paid only when the day cannot
+/// be cleared on the grass outside the shut pens.
+/// </summary>
 public sealed class ZoneBehaviour : IBotBehaviour
 {
+    /// <summary>Money a zone takes each second while the character stands in it.</summary>
+    public const int MoneyPerSecond = 20;
+    /// <summary>The longest a zone may keep the bot standing when its grass is not needed for the clear.</summary>
+    public const float QuickSeconds = 60f;
+
     int paying = -1;
+    float nextLook;
+    bool needed;
 
     public string Name => "pay zone";
 
@@ -18,6 +29,7 @@ public sealed class ZoneBehaviour : IBotBehaviour
             int rest = zone.max - zone.money;
             // Once started the zone is finished, even when the money runs short for a moment.
             if (paying != i && g.mainCode.data_money < rest) continue;
+            if (paying != i && rest > QuickSeconds * MoneyPerSecond && !Needed(bot)) continue;
             if (paying != i) bot.Log($"paying zone {i} ({rest})");
             paying = i;
             var c = zone.Transform.Position;
@@ -28,5 +40,30 @@ public sealed class ZoneBehaviour : IBotBehaviour
         if (paying >= 0 && g.zoneCode[paying] is { status: ZoneCode.STATUS_OPEN }) bot.Log($"zone {paying} paid");
         paying = -1;
         return null;
+    }
+
+    /// <summary>Whether the grass outside the zones' pens falls short of the day's clear (looked at every few seconds).</summary>
+    bool Needed(PlaytestBot bot)
+    {
+        if (bot.Report.GameSeconds < nextLook) return needed;
+        nextLook = bot.Report.GameSeconds + 5f;
+        var g = bot.Game!;
+        int day = g.mainCode.data_day_index;
+        int total = g.GetGrassTotalCount(day);
+        if (total <= 0) return needed = false;
+        // A puzzle's pen costs only some clicks: its grass counts as in reach.
+        var pens = GateRoute.Pens(g).Where(p => !p.Gates.Any(gate => gate.Name.StartsWith("PuzzleGate", StringComparison.Ordinal))).ToList();
+        long open = g.GetGrassCuttedTotalCount(day);
+        foreach (var patch in g.grassTemplate)
+        {
+            if (patch?._grassSimulator is not { } sim || sim.IsDisposed) continue;
+            var blades = sim.Grasses;
+            int stride = Math.Max(1, blades.Length / 1500);
+            for (int b = 0; b < blades.Length; b += stride)
+                if (blades[b].Enabled != 0 && GateRoute.Reachable(pens, patch.Transform.TransformPoint(blades[b].BaseRoot))) open += stride;
+        }
+        // A little to spare: the last blades of a field are the slowest to find.
+        needed = open * 100.0 / total < g.dataCode.GetDataDay_ClearRemoveGrass(day) + 3;
+        return needed;
     }
 }

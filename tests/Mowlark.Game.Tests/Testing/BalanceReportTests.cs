@@ -44,6 +44,21 @@ public class BalanceReportTests
     }
 
     [Fact]
+    public void A_request_claimed_for_free_counts_as_used()
+    {
+        using var h = GameHarness.StartGame();
+        var bot = PlaytestBot.Install(h.Runtime);
+        bot.Paused = true;
+        h.Step(2);
+        int day = h.MainCode.data_day_index;
+        // What a free claim leaves: the row claimed, its payment type still 0.
+        h.MainCode.data_request_item[day, 0] = 2;
+        h.MainCode.data_request_item_get_type[day, 0] = 0;
+        h.StepSeconds(0.5f);
+        Assert.Equal(1, bot.Balance.Current!.Used["requests"]);
+    }
+
+    [Fact]
     public void A_day_left_before_its_clear_is_reported_as_not_cleared()
     {
         using var h = GameHarness.StartGame();

@@ -29,10 +29,11 @@ public class FieldObjectBotTests
         var m = h.MainCode;
         m.data_ticket = 10;
         m.data_power_index = 6;
-        PlaytestBot.Install(h.Runtime);
+        var bot = PlaytestBot.Install(h.Runtime);
         bool Claimed() => m.data_status_discovery[5, 0] == 2 || m.data_status_discovery[5, 1] == 2;
-        h.RunUntil(() => m.data_status_item[5, 0] == 1 && Claimed(), 60 * 60);
-        Assert.Equal(1, m.data_status_item[5, 0]);
+        // The mower goes where the grass is thickest, so the hidden finds turn up as the field is mown.
+        h.RunUntil(() => m.data_status_item[5, 0] == 1 && Claimed(), 150 * 60);
+        Assert.True(m.data_status_item[5, 0] == 1, $"booth {h.GameCode.boothCode?.status} at {bot.PlayerPosition} windows {h.GameCode.CheckWindowOpen()} unlock {h.GameCode.window_booth_unlock} booth {h.GameCode.window_booth} focus {h.GameCode.myselfCode.is_focus}\n" + string.Join("\n", bot.Report.Actions.TakeLast(30)));
         Assert.True(Claimed());
     }
 }

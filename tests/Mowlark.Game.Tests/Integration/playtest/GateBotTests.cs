@@ -36,4 +36,22 @@ public class GateBotTests
         }
         Assert.Contains(bot.Report.Actions, a => a.EndsWith("paying zone 0 (60)", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dear_zone_is_paid_only_when_the_clear_needs_the_grass_behind_it(bool needed)
+    {
+        using var h = GameHarness.StartGame();
+        h.EnterDay(8);
+        var g = h.GameCode;
+        // Five minutes of standing at 20 money a second, and the money for it in hand.
+        g.zoneCode[0]!.max = 6000;
+        h.MainCode.data_money = 20000;
+        // The share of the field the clear asks for: a tenth lies outside the pens, all of it does not.
+        h.DataCode.SetCell(DataCatalogue.Day, 8, DataCatalogue.Day["ClearRemoveGrass"].Position, needed ? "99" : "10");
+        var bot = PlaytestBot.Install(h.Runtime);
+        h.StepSeconds(25f);
+        Assert.Equal(needed, bot.Report.Actions.Any(a => a.EndsWith("paying zone 0 (6000)", StringComparison.Ordinal)));
+    }
 }

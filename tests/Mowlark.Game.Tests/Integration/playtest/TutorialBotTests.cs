@@ -10,7 +10,7 @@ public class TutorialBotTests
     public void A_newcomer_is_guided_through_the_first_two_days_every_step_in_order_with_the_arrow_on_its_marker()
     {
         using var h = GameHarness.StartGame();
-        PlaytestBot.Install(h.Runtime);
+        var bot = PlaytestBot.Install(h.Runtime);
         var steps = new List<int>();
         var wrong = new List<string>();
         int last = -1;
@@ -37,7 +37,7 @@ public class TutorialBotTests
             last = step;
             return g.mainCode.data_day_index == 1 && g.mainCode.data_tuto_open_request == 1;
         }, 20 * 60 * 60);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], steps);
+        Assert.True(steps.SequenceEqual([1, 2, 3, 4, 5, 6, 7, 8, 9]), string.Join(",", steps) + "\n" + string.Join("\n", bot.Report.Actions.Take(40)));
         Assert.Empty(wrong);
         Assert.True(done, "the request step was not completed on day 2");
         var game = h.GameCode;

@@ -48,6 +48,14 @@ public static class ContentBuilder
         first + (int)Math.Round((last - first) * (double)index / (count - 1));
 
     public static int LotGrass(Tuning t, int day) => Lerp(t.LotGrassFirst, t.LotGrassLast, day - 1, Days);
+
+    /// <summary>Backpack size of a capacity row; the player opens day D on row D - 1 at best.</summary>
+    public static int Capacity(Tuning t, int r) =>
+        8 + (int)Math.Round(56.0 * Math.Pow((double)r / (PlayerRows - 1), t.CapacityCurve));
+
+    /// <summary>Lots one dust-box payout takes; the tutorial days keep their small payouts.</summary>
+    public static int LotsPerDrop(Tuning t, int day) =>
+        day <= 2 ? t.LotsPerDrop : Math.Max(t.LotsPerDrop, (int)Math.Round(Capacity(t, day - 1) / (double)t.DropsPerBackpack));
     public static int LotWeight(Tuning t, int day) => Lerp(t.LotWeightFirst, t.LotWeightLast, day - 1, Days);
     public static int LotMoney(Tuning t, int day) => (int)Math.Round(t.LotMoneyDay1 * Math.Pow(t.LotMoneyGrowth, day - 1));
 
@@ -65,6 +73,18 @@ public static class ContentBuilder
     /// </summary>
     public static double DayIncome(Tuning t, DayPlan p) =>
         p.TotalBlades * ClearPercent(Variants.Default, p.Day) / 100.0 / LotGrass(t, p.Day) * LotMoney(t, p.Day);
+
+    /// <summary>
+    /// Zone k of a day with <paramref name="zones"/> zones: later zones ask a quarter more each, and the
+    /// day's zones together never ask more than <see cref="Tuning.ZoneSecondsPerDay"/> seconds of standing.
+    /// </summary>
+    public static int ZonePrice(Tuning t, double income, int zones, int k)
+    {
+        const int moneyPerSecond = 20;
+        var steps = zones + 0.25 * zones * (zones - 1) / 2; // sum of (1 + 0.25 k) over the day's zones
+        var first = Math.Min(income * t.ZoneShare, (double)t.ZoneSecondsPerDay * moneyPerSecond / steps);
+        return Nice(first * (1 + 0.25 * k));
+    }
 
     /// <summary>Rounds a price to two significant digits, so the numbers read like a designer's.</summary>
     public static int Nice(double x)
@@ -94,26 +114,38 @@ public static class ContentBuilder
         row.Set("Index", r);
         row.Set("Level", r);
         row.Set("Power", Power(r));
-        row.Set("PowerWide", 1000 + (int)Math.Round(1500.0 * r / (PlayerRows - 1)));
+        row.Set("PowerWide", 1000 + (int)Math.Round(1500.0 * Math.Pow((double)r / (PlayerRows - 1), t.PowerWideCurve)));
         row.Set("PowerUseEnergy", 1 + 4 * r / (PlayerRows - 1));
         row.Set("PowerTicketNum", 1 + r / 4);
         // Seven stars give the eight mower models; the first on the first step, so day 1's upgrade shows.
         row.Set("PowerStarPoint", r % 4 == 1 && r <= 25 ? 1 : 0);
         row.Set("PowerLimitDay", LimitDay(r, PlayerRows));
         row.Set("Spin", SpinLevel(r));
-        row.Set("SpinMoney", Nice(t.SpinMoneyFirst * Math.Pow(t.UpgradeGrowth, r)));
+        row.Set("SpinMoney", UpgradePrice(t, r, t.SpinMoneyFirst, t.SpinShare));
         row.Set("SpinTicketNum", 1 + r / 4);
         // A spin star marks the row that handles a new grass level.
         row.Set("SpinStarPoint", r > 0 && SpinLevel(r) > SpinLevel(r - 1) ? 1 : 0);
         row.Set("SpinLimitDay", LimitDay(r, PlayerRows));
-        row.Set("Capacity", 8 + (int)Math.Round(56.0 * Math.Pow((double)r / (PlayerRows - 1), t.CapacityCurve)));
-        row.Set("CapacityMoney", Nice(t.CapacityMoneyFirst * Math.Pow(t.UpgradeGrowth, r)));
+        row.Set("Capacity", Capacity(t, r));
+        row.Set("CapacityMoney", UpgradePrice(t, r, t.CapacityMoneyFirst, t.CapacityShare));
         row.Set("CapacityTicketNum", 1 + r / 4);
         // Fourteen stars give the fifteen backpacks; every odd step, so the first purchase shows.
         row.Set("CapacityStarPoint", r % 2 == 1 && r <= 27 ? 1 : 0);
         row.Set("CapacityLimitDay", LimitDay(r, PlayerRows));
         row.Set("Dummy", "");
         return row;
+    }
+
+    /// <summary>
+    /// Rows 0 and 1 at the first price and a quarter more (the tutorial's two upgrades), row r at a share of
+    /// the income of day r + 1 (its limit day); never falling.
+    /// </summary>
+    private static int UpgradePrice(Tuning t, int r, double first, double share)
+    {
+        var price = Nice(r == 0 ? first : first * 1.25);
+        for (var k = 2; k <= r; k++)
+            price = Math.Max(price, Nice(share * DayIncome(t, DayPlan.All[Math.Min(Days, k + 1) - 1])));
+        return price;
     }
 
     // ---- Bush ----
@@ -150,13 +182,13 @@ public static class ContentBuilder
         row.Set("Index", p.Index);
         row.Set("Day", d);
         row.Set("PutEnergyList", List8(k => k < p.EnergySpots ? 1 : 0));
-        row.Set("DustBoxProduction", $"{t.LotsPerDrop * LotMoney(t, d)}/{t.LotsPerDrop * LotWeight(t, d)}");
+        row.Set("DustBoxProduction", $"{LotsPerDrop(t, d) * LotMoney(t, d)}/{LotsPerDrop(t, d) * LotWeight(t, d)}");
         // The day-2 cart opens free to teach carts; later carts cost tickets and then run for good.
         row.Set("CartFreeList", Join(',', Enumerable.Range(0, 4).Select(k => d == 2 && k == 0 ? 1L : 0L)));
         row.Set("CartUseList", string.Join(',', Enumerable.Range(0, 4).Select(k => k < p.Carts ? "9999" : "0")));
         row.Set("CartTicketNum", string.Join(',', Enumerable.Range(0, 4).Select(k =>
             k < p.Carts && !(d == 2 && k == 0) ? (2 + k + d / 8).ToString(CultureInfo.InvariantCulture) : "0")));
-        row.Set("ZoneMoneyList", List8(k => k < p.Zones ? Nice(income * t.ZoneShare * (1 + 0.25 * k)) : 0));
+        row.Set("ZoneMoneyList", List8(k => k < p.Zones ? ZonePrice(t, income, p.Zones, k) : 0));
         // Items: boots first, then the glove, then money parcels.
         row.Set("ItemTypeList", List8(k => k < p.Items ? Math.Min(k, 2) : 0));
         row.Set("ItemFreeList", List8(k => k < p.Items && d == 5 && k == 0 ? 1 : 0));
@@ -229,7 +261,7 @@ public static class ContentBuilder
     private static Row BoothRow(Tuning t, int r)
     {
         var day = Math.Min(Days, BoothDay + r);
-        var dropMoney = t.LotsPerDrop * LotMoney(t, day);
+        var dropMoney = LotsPerDrop(t, day) * LotMoney(t, day);
         var row = new Row();
         row.Set("Index", r);
         row.Set("Level", r);

@@ -16,37 +16,53 @@ public sealed record Tuning
     public int LotWeightFirst { get; init; } = 10;
     public int LotWeightLast { get; init; } = 50;
 
-    /// <summary>Lots whose weight one dust-box drop consumes.</summary>
+    /// <summary>Lots whose weight one dust-box drop consumes on the first days.</summary>
     public int LotsPerDrop { get; init; } = 2;
 
-    // Upgrade prices: first row, growth per row. Row 0 is about one full day-1 backpack.
+    // Payouts fall one every 3 s and the money has to be picked up, so a payout takes about a quarter of
+    // the backpack the day opens with: a sale is four parcels, not a trickle that keeps the player waiting.
+    public int DropsPerBackpack { get; init; } = 4;
+
+    // Upgrade prices. Row 0 is about one full day-1 backpack; a later row costs this share of the income of
+    // the day it opens on, so the day's two money upgrades take a good part of what the day pays (one row
+    // opens a day, and with a flat ladder the money piled up unspent). At 30 % the bot, having spent on the
+    // booth and pets first, could not pay day 6's spin and stalled on its level-2 grass.
     public double SpinMoneyFirst { get; init; } = 80;
     public double CapacityMoneyFirst { get; init; } = 70;
-    public double UpgradeGrowth { get; init; } = 1.24;
+    public double SpinShare { get; init; } = 0.15;
+    public double CapacityShare { get; init; } = 0.15;
 
     // Shape of the capacity ladder from 8 to 64 (1 = straight). Trips to the dust box set the pace of a
     // day: the bot took 10.5 minutes on day 3 with 13 lots a trip, so the early rows grow faster.
     public double CapacityCurve { get; init; } = 0.5;
 
+    // Shape of the cutter-radius ladder (PowerWide 1000 to 2500): the early rows widen a little faster, so
+    // the middle days' bigger fields do not take longer to mow (at 0.5 the bot cleared days 1-2 in under a minute).
+    public double PowerWideCurve { get; init; } = 0.75;
+
     // Clear threshold in percent: day 1, day 2, then rising from ClearFrom on day 3 to ClearTo.
-    // Day 1 at 65 %: 2,600 blades, about 11 backpacks of 8 lots, two and a half to three and a half
-    // minutes for a first-time player (about 80 blades a second mowing, 8 s a round trip to the box).
-    public int ClearDay1 { get; init; } = 65;
-    public int ClearDay2 { get; init; } = 68;
+    // Day 1 at 80 %: at 65 % the playtest bot cleared it in about a minute, too short to learn selling and
+    // upgrading in; day 2 at 75 % for the same reason.
+    public int ClearDay1 { get; init; } = 80;
+    public int ClearDay2 { get; init; } = 75;
     public int ClearFrom { get; init; } = 70;
     public int ClearTo { get; init; } = 85;
     public int ClearLastDay { get; init; } = 90;
 
     // Share of a day's expected income paid by its rewards and asked by its prices.
     public double ZoneShare { get; init; } = 0.08;
+    // A zone drains 20 money a second from a player standing in it, so its price is time: all of a
+    // day's zones together ask at most this many seconds of standing (day 32 has eight of them).
+    public int ZoneSecondsPerDay { get; init; } = 120;
     public double RequestShare { get; init; } = 0.06;
     public double NewDayBonusShare { get; init; } = 0.10;
     public double MoneyItemShare { get; init; } = 0.05;
 
     // Advertisement breaks and other global parameters.
     public int BreakTimeFirst { get; init; } = 180;
-    public int BreakTimeNormal { get; init; } = 30;
-    public int BreakTimeReset { get; init; } = 30;
+    // Two minutes between breaks: at 30 s the bot saw a break nearly every minute of play.
+    public int BreakTimeNormal { get; init; } = 120;
+    public int BreakTimeReset { get; init; } = 120;
     public int BreakTimeError { get; init; } = 10;
     public int WalkSpeedBasic { get; init; } = 7000;
     public int WalkSpeedHi { get; init; } = 11000;
@@ -66,12 +82,12 @@ public static class Variants
     public static IReadOnlyList<Variant> All { get; } =
     [
         new("def", Default, "The reference tuning."),
-        new("test_1", Default with { BreakTimeNormal = 45, BreakTimeReset = 45 },
-            "Advertisement breaks every 45 s instead of 30 s (`breaktime_normal` and `breaktime_reset` 45): " +
-            "does a calmer ad rhythm keep players longer?"),
-        new("test_2", Default with { SpinMoneyFirst = 64 },
-            "Spin upgrades 20 % cheaper on every row (`SpinMoney` starts at 64 instead of 80): " +
-            "does cheaper spin speed up the middle days?"),
+        new("test_1", Default with { BreakTimeNormal = 60, BreakTimeReset = 60 },
+            "Advertisement breaks every 60 s instead of 120 s (`breaktime_normal` and `breaktime_reset` 60): " +
+            "do twice the breaks cost more players than they earn?"),
+        new("test_2", Default with { SpinMoneyFirst = 64, SpinShare = 0.12 },
+            "Spin upgrades 20 % cheaper on every row (`SpinMoney` row 0 at 64 instead of 80, later rows 12 % " +
+            "of their day's income instead of 15 %): does cheaper spin leave more money for the rest?"),
         new("test_3", Default with { ClearFrom = 65, ClearTo = 80, ClearLastDay = 85 },
             "Clear thresholds of days 3 to 32 five points lower (`ClearRemoveGrass` 65..80, last day 85; " +
             "mowing requests that sat at the threshold follow it): do shorter days lose or win players?"),

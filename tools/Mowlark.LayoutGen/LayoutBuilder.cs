@@ -137,6 +137,8 @@ public static class LayoutBuilder
 
         var dust = placer.Place("DustBox", 3.5f, start + new Vector3(7.5f, 0, 2.5f));
         objects.Add(new LayoutObject { Name = "DustBox", Kind = LayoutKinds.DUST_BOX, Position = dust, Rotation = new Vector3(0, 180, 0) });
+        // Payouts land beside the box (turned round, so south-east of it): nothing may stand where they fall.
+        placer.ReserveCircle(dust + new Vector3(3.6f, 0, -2.8f), 2.4f);
         var upgrade = placer.Place("Upgrade", 2.2f, start + new Vector3(-6.5f, 0, 2.5f));
         objects.Add(new LayoutObject { Name = "Upgrade", Kind = LayoutKinds.UPGRADE_SPOT, Position = upgrade });
         Vector3? request = null, booth = null;
@@ -149,6 +151,8 @@ public static class LayoutBuilder
         {
             booth = placer.Place("Booth", 3.2f, start + new Vector3(15f, 0, 6f));
             objects.Add(new LayoutObject { Name = "Booth", Kind = LayoutKinds.BOOTH, Position = booth.Value, Rotation = new Vector3(0, 180, 0) });
+            // A puzzle on the booth's landing point left its parcels out of reach and the day unfinishable.
+            placer.ReserveCircle(booth.Value + new Vector3(3.1f, 0, -2.4f), 2.4f);
         }
         if (d.PetHouse)
         {

@@ -53,8 +53,11 @@ public sealed class HarnessGameTests
         h.Step(2);
         Assert.False(GameHarness.ApplyParameterDocument(h.DataCode, "{\"dataPac_Day\": {}}"));
         Assert.False(GameHarness.ApplyParameterDocument(h.DataCode, "not json"));
-        Assert.True(GameHarness.ApplyParameterDocument(h.DataCode, File.ReadAllText(GameFixture.DocumentPath)));
+        var text = File.ReadAllText(GameFixture.DocumentPath);
+        Assert.True(GameHarness.ApplyParameterDocument(h.DataCode, text));
         Assert.Equal(1, h.DataCode.GetDataDay_Day(0));
-        Assert.Equal(30, h.DataCode.BREAKTIME_NORMAL);
+        // The shipped tuning moves; what must hold is that the document's own value arrived.
+        var shipped = System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("breaktime_normal").GetString();
+        Assert.Equal(shipped, h.DataCode.BREAKTIME_NORMAL.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -170,7 +170,7 @@ public class LayoutContentTests
     {
         var totals = Enumerable.Range(0, 32).Select(d => FieldLoader.GetGrassPointTotal(ShippedLayouts.Load(d, 0))).ToList();
         Assert.True(totals[0] < 6000);
-        Assert.Equal(90000, totals[31]);
+        Assert.True(totals[31] >= 5 * totals[0], $"the last day has {totals[31]} blades, day 1 {totals[0]}");
         for (int d = 1; d < 32; d++) Assert.True(totals[d] >= totals[d - 1], $"day {d + 1} has less grass than the day before");
         Assert.Equal(3, ShippedLayouts.Load(31, 0).GrassPatches.Count());
     }

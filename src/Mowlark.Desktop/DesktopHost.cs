@@ -144,7 +144,7 @@ public sealed class DesktopHost
             timeline.Mark("window open");
             UpdateScreenSize();
             startGame();
-            Loop(renderer, audio, new SkinPortraitBaker(runtime));
+            Loop(renderer, audio);
         }
         finally
         {
@@ -157,8 +157,12 @@ public sealed class DesktopHost
         }
     }
 
-    void Loop(SceneRenderer renderer, AudioOutput audio, SkinPortraitBaker? portraits)
+    void Loop(SceneRenderer renderer, AudioOutput audio)
     {
+        // The skin pictures are for windows that open only in play: they are made once the field has been drawn,
+        // so the frames of the start-up before it stay short.
+        SkinPortraitBaker? portraits = null;
+        bool portraitsDone = false;
         var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
         var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
         while (true)
@@ -186,10 +190,15 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             timeline.FrameDrawn();
             audio.Pump();
-            if (portraits != null && !portraits.Step(renderer))
+            if (!portraitsDone && timeline.Finished)
             {
-                portraits.Dispose();
-                portraits = null;
+                portraits ??= new SkinPortraitBaker(runtime);
+                if (!portraits.Step(renderer))
+                {
+                    portraits.Dispose();
+                    portraits = null;
+                    portraitsDone = true;
+                }
             }
             if (options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
                 runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled");

@@ -137,6 +137,22 @@ public sealed class QVScheduler : IFrameSystem
         running.AddRange(added);
         added.Clear();
         for (int i = 0; i < running.Count; i++) Advance(running[i], unscaledDeltaTime);
+        // A body waiting on an operation that finished this frame goes on in this frame, so a chain of nested
+        // steps costs one frame rather than one per link. Each pass needs a newly finished operation, so it ends.
+        bool resumed = true;
+        while (resumed)
+        {
+            resumed = false;
+            running.AddRange(added);
+            added.Clear();
+            for (int i = 0; i < running.Count; i++)
+            {
+                var job = running[i];
+                if (job.Op.IsDone || job.Wait > 0f || job.WaitFor is not { IsDone: true }) continue;
+                Advance(job, 0f);
+                resumed = true;
+            }
+        }
         running.RemoveAll(j => j.Op.IsDone);
     }
 

@@ -48,19 +48,5 @@ public static class DustBoxRoute
     static bool Inside(Vector2 p) => MathF.Abs(p.X) < HalfWidth && p.Y > Back && p.Y < Front;
 
     /// <summary>Whether the segment a-b passes through the footprint (slab test).</summary>
-    static bool Crosses(Vector2 a, Vector2 b)
-    {
-        float t0 = 0, t1 = 1;
-        var d = b - a;
-        return Clip(-d.X, a.X + HalfWidth) && Clip(d.X, HalfWidth - a.X) && Clip(-d.Y, a.Y - Back) && Clip(d.Y, Front - a.Y) && t0 < t1;
-
-        bool Clip(float q, float r)
-        {
-            if (MathF.Abs(q) < 1e-9f) return r > 0;
-            float u = r / q;
-            if (q < 0) { if (u > t1) return false; if (u > t0) t0 = u; }
-            else { if (u < t0) return false; if (u < t1) t1 = u; }
-            return true;
-        }
-    }
+    static bool Crosses(Vector2 a, Vector2 b) => GateRoute.Crosses(new Vector2(-HalfWidth, Back), new Vector2(HalfWidth, Front), a, b);
 }

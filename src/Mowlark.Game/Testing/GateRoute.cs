@@ -199,7 +199,7 @@ public static class GateRoute
     static bool Blocked(List<(Vector2 Min, Vector2 Max)> walls, Vector2 a, Vector2 b) => walls.Any(w => Crosses(w.Min, w.Max, a, b));
 
     /// <summary>Whether the segment a-b passes through the box (slab test).</summary>
-    static bool Crosses(Vector2 min, Vector2 max, Vector2 a, Vector2 b)
+    internal static bool Crosses(Vector2 min, Vector2 max, Vector2 a, Vector2 b)
     {
         float t0 = 0, t1 = 1;
         var d = b - a;

@@ -23,9 +23,14 @@ public sealed class RotatePuzzleBehaviour : IBotBehaviour
             pressed = false;
             return PlaytestBot.Stand;
         }
-        for (int i = 0; i < GameCode.ROTATE_PUZZLE_MAX; i++)
+        // The nearest pending puzzle first: a far one's way can lead over a near one's stand.
+        var here = bot.PlayerPosition;
+        var order = Enumerable.Range(0, GameCode.ROTATE_PUZZLE_MAX)
+            .Where(i => g.rotatePuzzleCode[i] != null)
+            .OrderBy(i => Vector3.DistanceSquared(g.rotatePuzzleCode[i]!.Transform.Position, here));
+        foreach (var i in order)
         {
-            if (g.rotatePuzzleCode[i] is not { } puzzle) continue;
+            var puzzle = g.rotatePuzzleCode[i]!;
             if (puzzle.play)
             {
                 if (puzzle.spin || Camera.GetMain(bot.Runtime) is not { } cam) return PlaytestBot.Stand;

@@ -10,6 +10,8 @@ namespace Mowlark.Game.Testing;
 public sealed class RotatePuzzleBehaviour : IBotBehaviour
 {
     bool pressed;
+    // Puzzle slots nearest first, kept so a frame's decision allocates nothing.
+    readonly int[] order = new int[GameCode.ROTATE_PUZZLE_MAX];
 
     public string Name => "rotate puzzle";
 
@@ -25,12 +27,16 @@ public sealed class RotatePuzzleBehaviour : IBotBehaviour
         }
         // The nearest pending puzzle first: a far one's way can lead over a near one's stand.
         var here = bot.PlayerPosition;
-        var order = Enumerable.Range(0, GameCode.ROTATE_PUZZLE_MAX)
-            .Where(i => g.rotatePuzzleCode[i] != null)
-            .OrderBy(i => Vector3.DistanceSquared(g.rotatePuzzleCode[i]!.Transform.Position, here));
-        foreach (var i in order)
+        int count = 0;
+        for (int i = 0; i < GameCode.ROTATE_PUZZLE_MAX; i++)
+            if (g.rotatePuzzleCode[i] != null) order[count++] = i;
+        float Distance(int i) => Vector3.DistanceSquared(g.rotatePuzzleCode[i]!.Transform.Position, here);
+        for (int a = 1; a < count; a++)
+            for (int b = a; b > 0 && Distance(order[b]) < Distance(order[b - 1]); b--)
+                (order[b], order[b - 1]) = (order[b - 1], order[b]);
+        for (int k = 0; k < count; k++)
         {
-            var puzzle = g.rotatePuzzleCode[i]!;
+            var puzzle = g.rotatePuzzleCode[order[k]]!;
             if (puzzle.play)
             {
                 if (puzzle.spin || Camera.GetMain(bot.Runtime) is not { } cam) return PlaytestBot.Stand;

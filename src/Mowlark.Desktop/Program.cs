@@ -184,10 +184,27 @@ public static class Program
         };
 
         GameApp? app = null;
+        BackendEndpoints? backend = null;
         try
         {
+            // The embedded backend starts first, on a worker, and answers its start-up paths once before the window is
+            // up, so the consent flow's first request finds it listening and warm. The app takes it over.
+            KorvexCredentials? credentials = null;
+            if (cl.ServerUrl == null)
+            {
+                var backendLog = new Logger();
+                foreach (var s in sinks) backendLog.AddSink(s);
+                credentials = KorvexSetup.ForEmbeddedBackend(dataDir);
+                backend = BackendSetup.EmbeddedEndpoints(dataDir, credentials, backendLog);
+                backend.StartInBackground(BackendSetup.StartUpPaths, backendLog);
+            }
             app = GameApp.Create(new GameAppOptions
             {
+                ConfigureServices = services =>
+                {
+                    if (credentials != null) services.Register(credentials);
+                    if (backend != null) services.Register(backend);
+                },
                 DataDirectory = dataDir,
                 ServerUrl = cl.ServerUrl,
                 Seed = cl.Seed,
@@ -204,8 +221,6 @@ public static class Program
             StartupTimeline.Of(app.Runtime).Mark("app created");
             // The sounds are read or made on a worker while the window opens; "main" takes them when they are ready.
             SoundBankSource.Of(app.Runtime);
-            // The backend comes up on a worker while the window opens; its first user waits only for what is left.
-            app.Runtime.Services.TryGet<BackendEndpoints>()?.StartInBackground();
             using var signals = QuitSignals.Install(app.Runtime);
             // Link taps in labels are hit-tested with the metrics the renderer draws with.
             app.Runtime.Services.Register<Mowlark.Engine.UI.ITextMeasurer>(new Mowlark.Desktop.Ui.RendererTextMeasurer());
@@ -242,7 +257,11 @@ public static class Program
         finally
         {
             app?.Dispose();
-            if (app == null) folderLock.Dispose();
+            if (app == null)
+            {
+                backend?.Dispose();
+                folderLock.Dispose();
+            }
             logFile?.Dispose();
         }
     }

@@ -198,7 +198,7 @@ public static class Program
                 backend = BackendSetup.EmbeddedEndpoints(dataDir, credentials, backendLog);
                 backend.StartInBackground(BackendSetup.StartUpPaths, backendLog);
             }
-            app = GameApp.Create(new GameAppOptions
+            var appOptions = new GameAppOptions
             {
                 ConfigureServices = services =>
                 {
@@ -217,7 +217,8 @@ public static class Program
                 LaunchUrl = cl.LaunchUrl,
                 ConsentDebugEea = cl.DebugConsentForm,
                 ConsentDebugArea = cl.DebugConsentDialog,
-            });
+            };
+            app = cl.Headless ? GameApp.Create(appOptions) : CreateBesideWindow(appOptions, cl);
             StartupTimeline.Of(app.Runtime).Mark("app created");
             // The sounds are read or made on a worker while the window opens; "main" takes them when they are ready.
             SoundBankSource.Of(app.Runtime);
@@ -257,6 +258,7 @@ public static class Program
         finally
         {
             app?.Dispose();
+            if (!cl.Headless) DesktopHost.CloseIfOpen();
             if (app == null)
             {
                 backend?.Dispose();
@@ -264,6 +266,28 @@ public static class Program
             }
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Makes the app on a thread of its own while this one opens the window (hidden until the host shows it); both
+    /// take about as long, and neither needs the other until the host runs.
+    /// </summary>
+    static GameApp CreateBesideWindow(GameAppOptions options, CommandLine cl)
+    {
+        GameApp? made = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        var maker = new Thread(() =>
+        {
+            try { made = GameApp.Create(options); }
+            catch (Exception e) { failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "app start-up" };
+        maker.Start();
+        DesktopHost.OpenHidden(cl.Window?.Width, cl.Window?.Height, cl.Msaa);
+        maker.Join();
+        failed?.Throw();
+        // The runtime belongs to this thread from here on.
+        made!.Runtime.MakeCurrent();
+        return made;
     }
 
     static void RunHeadless(GameApp app, CommandLine cl)

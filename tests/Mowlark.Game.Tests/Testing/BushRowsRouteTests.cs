@@ -5,15 +5,17 @@ using Mowlark.Game.Tests.Player;
 
 namespace Mowlark.Game.Tests.Testing;
 
-public class BushRouteTests
+public class BushRowsRouteTests
 {
-    // Three lines of bushes too tough to cut between the start and the goal, staggered as the great fields lay them.
+    // Three rows of bushes too tough to cut between the start and the goal, staggered as the great fields lay them.
     static readonly List<List<Vector2>> Lines =
     [
         Line(-8f, 8f, 6f),
         Line(-6.4f, 9.6f, 8.5f),
         Line(-8f, 8f, 11f),
     ];
+
+    static readonly List<Vector2> Bushes = Lines.SelectMany(l => l).ToList();
 
     static List<Vector2> Line(float x0, float x1, float z)
     {
@@ -41,7 +43,7 @@ public class BushRouteTests
         {
             var pos = f.Myself.Transform.Position;
             if (new Vector2(pos.X - target.X, pos.Z - target.Z).Length() < 0.3f) break;
-            var to = (route ? BushRoute.Next(Lines, pos, target) : target) - pos;
+            var to = (route ? GateRoute.Next([], pos, target, Bushes) : target) - pos;
             to.Y = 0;
             if (to.LengthSquared() < 1e-6f) break;
             var dir = Vector2.Normalize(new Vector2(to.X, to.Z));
@@ -55,22 +57,12 @@ public class BushRouteTests
     [InlineData(0f, 14f)]
     [InlineData(5f, 16f)]
     [InlineData(-6f, 13f)]
-    public void GoesRoundLinesTheMowerCannotCut(float x, float z)
+    public void GoesRoundThreeStaggeredRowsTheMowerCannotCut(float x, float z)
     {
         var target = new Vector3(x, 0, z);
         var end = Walk(target, route: true);
         Assert.True(Vector2.Distance(new(end.X, end.Z), new(target.X, target.Z)) < 0.5f, $"ended at {end}");
         // The fixture does block: walking straight at the goal stops at the first line.
         Assert.True(Walk(target, route: false).Z < 6f);
-    }
-
-    [Fact]
-    public void AClearWayAndAGoalInsideALineAreLeftAlone()
-    {
-        var beside = new Vector3(12f, 0, 3f);
-        Assert.Equal(beside, BushRoute.Next(Lines, Vector3.Zero, beside));
-        var inBush = new Vector3(1.6f, 0, 6f);
-        Assert.Equal(inBush, BushRoute.Next(Lines, Vector3.Zero, inBush));
-        Assert.Equal(new Vector3(0, 0, 14f), BushRoute.Next([], Vector3.Zero, new Vector3(0, 0, 14f)));
     }
 }

@@ -33,6 +33,8 @@ public sealed class ZoneBehaviour : IBotBehaviour
         // nearest one the purse pays for (in index order they zigzag over a great field).
         if (paying < 0)
         {
+            // A full backpack is sold first: the walks between zones then cut grass on the way.
+            if (g.myselfCode.stock >= bot.Capacity) return null;
             float best = float.MaxValue;
             for (int i = 0; i < GameCode.ZONE_MAX; i++)
             {

@@ -7,7 +7,7 @@ namespace Mowlark.Game.Tests.Testing;
 public class ZoneOrderBotTests
 {
     [Fact]
-    public void On_a_great_field_the_zones_are_paid_nearest_first()
+    public void On_a_great_field_the_zones_are_paid_nearest_first_and_after_a_full_backpack_is_sold()
     {
         var h = GameHarness.StartGame();
         try
@@ -27,6 +27,12 @@ public class ZoneOrderBotTests
             var bot = PlaytestBot.Install(h.Runtime);
             bot.Behaviours.Clear();
             bot.Behaviours.AddRange([new CloseAdsBehaviour(), new CloseNewSkinBehaviour(), new ZoneBehaviour()]);
+            // With a full backpack no zone is started: the sale comes first.
+            int stock = g.myselfCode.stock;
+            g.myselfCode.stock = bot.Capacity;
+            h.StepSeconds(3f);
+            Assert.DoesNotContain(bot.Report.Actions, a => a.Contains("paying zone", StringComparison.Ordinal));
+            g.myselfCode.stock = stock;
             var start = h.PlayerPosition;
             Assert.True(h.RunUntil(() => zones.All(z => z.status == ZoneCode.STATUS_OPEN), 60 * 240),
                 string.Join("\n", bot.Report.Actions.TakeLast(10)));

@@ -23,6 +23,8 @@ public sealed class ZoneBehaviour : IBotBehaviour
     public Vector3? Decide(PlaytestBot bot)
     {
         var g = bot.Game!;
+        // A window up (the upgrade spot's, on the way past) holds the character: its own goal closes it first.
+        if (g.CheckWindowOpen()) return null;
         var pos = bot.PlayerPosition;
         if (paying >= 0 && g.zoneCode[paying] is not { status: ZoneCode.STATUS_UNLOCK })
         {

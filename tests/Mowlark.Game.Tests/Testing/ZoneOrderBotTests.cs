@@ -7,7 +7,7 @@ namespace Mowlark.Game.Tests.Testing;
 public class ZoneOrderBotTests
 {
     [Fact]
-    public void On_a_great_field_the_zones_are_paid_nearest_first_and_after_a_full_backpack_is_sold()
+    public void On_a_great_field_the_zones_are_paid_nearest_first_once_the_backpack_is_sold_and_no_window_is_up()
     {
         var h = GameHarness.StartGame();
         try
@@ -33,6 +33,11 @@ public class ZoneOrderBotTests
             h.StepSeconds(3f);
             Assert.DoesNotContain(bot.Report.Actions, a => a.Contains("paying zone", StringComparison.Ordinal));
             g.myselfCode.stock = stock;
+            // Nor while a window is up: the goal that opened it closes it first.
+            g.window_upgrade = true;
+            h.StepSeconds(2f);
+            Assert.DoesNotContain(bot.Report.Actions, a => a.Contains("paying zone", StringComparison.Ordinal));
+            g.window_upgrade = false;
             var start = h.PlayerPosition;
             Assert.True(h.RunUntil(() => zones.All(z => z.status == ZoneCode.STATUS_OPEN), 60 * 240),
                 string.Join("\n", bot.Report.Actions.TakeLast(10)));

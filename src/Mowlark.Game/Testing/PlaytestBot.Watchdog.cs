@@ -23,7 +23,7 @@ public sealed partial class PlaytestBot
     float closeCooldown;
     float stalled;
     int watchMoney = -1, watchCut = -1, watchStock = -1;
-    /// <summary>Whether the goal in charge last frame wanted to walk somewhere.</summary>
+    /// <summary>Whether the goal in charge last frame steered the character (its point more than a step away).</summary>
     bool walking;
     Vector2 walkAnchor;
     IBotBehaviour? walkGoal;

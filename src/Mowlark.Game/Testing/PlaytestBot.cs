@@ -182,7 +182,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             break;
         }
         Balance.Doing(CurrentBehaviour, deltaTime);
-        walking = target is { } w && !float.IsNaN(w.X);
+        walking = false;
         if (Report.GameSeconds >= nextStatus)
         {
             nextStatus = Report.GameSeconds + 60f;
@@ -206,6 +206,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             Release();
             return;
         }
+        walking = true;
         var dir = Vector3.Normalize(to);
         dir = AroundTutorialEnergy(g, pos, dir);
         // Walking into a wall: side-step for a moment.

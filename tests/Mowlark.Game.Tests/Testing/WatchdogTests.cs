@@ -29,6 +29,28 @@ public class WatchdogTests
         Assert.NotEqual("walk at", bot.CurrentBehaviour);
     }
 
+    /// <summary>A goal that waits at the point it walked to (parcels still to fall there).</summary>
+    sealed class WaitingAtTheSpot : IBotBehaviour
+    {
+        public string Name => "wait there";
+        public Vector3? Decide(PlaytestBot bot) => bot.PlayerPosition;
+    }
+
+    [Fact]
+    public void Waiting_at_a_reached_point_is_no_walking_in_place()
+    {
+        using var h = GameHarness.StartGame();
+        var bot = PlaytestBot.Install(h.Runtime);
+        bot.Behaviours.Insert(0, new WaitingAtTheSpot());
+        for (int s = 0; s < PlaytestBot.StuckWalkLimit + 10; s++)
+        {
+            h.MainCode.data_money += 3;
+            h.StepSeconds(1f);
+        }
+        Assert.Equal("wait there", bot.CurrentBehaviour);
+        Assert.DoesNotContain(bot.Report.Actions, a => a.Contains("without getting anywhere"));
+    }
+
     [Fact]
     public void A_window_left_up_in_the_way_of_a_walking_goal_is_closed()
     {

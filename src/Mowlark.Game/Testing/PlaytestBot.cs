@@ -182,6 +182,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             break;
         }
         Balance.Doing(CurrentBehaviour, deltaTime);
+        walking = false;
         if (Report.GameSeconds >= nextStatus)
         {
             nextStatus = Report.GameSeconds + 60f;
@@ -196,7 +197,7 @@ public sealed partial class PlaytestBot : IFrameSystem
         }
         var pos = PlayerPosition;
         t = DustBoxRoute.Next(g.objectDustBox, pos, t);
-        t = GateRoute.Next(GateRoute.Pens(g), pos, t);
+        t = GateRoute.Next(GateRoute.Pens(g), pos, t, Solids(g));
         heading = t;
         var to = t - pos;
         to.Y = 0;
@@ -205,6 +206,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             Release();
             return;
         }
+        walking = true;
         var dir = Vector3.Normalize(to);
         dir = AroundTutorialEnergy(g, pos, dir);
         // Walking into a wall: side-step for a moment.

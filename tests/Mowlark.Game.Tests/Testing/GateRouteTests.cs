@@ -103,4 +103,62 @@ public class GateRouteTests
         // Round a corner of the pen, along its side, in at the back: well over twice the straight 15 m.
         Assert.InRange(GateRoute.Length(pens, Vector3.Zero, new Vector3(0, 0, 15)), 32f, 45f);
     }
+    /// <summary>Walks the character from <paramref name="start"/> by the route round <paramref name="solids"/> (boxes at their outlines) and returns where it got.</summary>
+    static Vector3 WalkRound(List<GateRoute.Footprint> solids, Vector3 start, Vector3 target)
+    {
+        using var f = new PlayerFixture(scene =>
+        {
+            foreach (var b in solids)
+                Box(scene, "Solid", new Vector3((b.Min.X + b.Max.X) / 2, 0, (b.Min.Y + b.Max.Y) / 2), new Vector3(b.Max.X - b.Min.X, 1.1f, b.Max.Y - b.Min.Y));
+        });
+        f.Myself.Transform.Position = start;
+        var input = f.Runtime.Input;
+        input.SetPointer(true, f.Centre);
+        f.Host.Step();
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            var pos = f.Myself.Transform.Position;
+            if (new Vector2(pos.X - target.X, pos.Z - target.Z).Length() < 0.3f) break;
+            var to = GateRoute.Next([], pos, target, solids) - pos;
+            input.SetPointer(true, f.Centre + Vector2.Normalize(new Vector2(to.X, to.Z)) * 150f);
+            f.Host.Step();
+        }
+        return f.Myself.Transform.Position;
+    }
+
+    /// <summary>
+    /// Rows of bushes too tough to cut, as day 19 lays them before its far puzzle: 1.3 m tops 1.6 m apart leave gaps
+    /// no character fits through, so the way goes round a row's end. The middle row bows into the first, closing the
+    /// space between them in the middle.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 12f)]
+    [InlineData(-3f, 8.5f)]
+    [InlineData(6f, -4f)]
+    public void RowsOfToughBushesAreWalkedRound(float x, float z)
+    {
+        var bushes = Rows();
+        var target = new Vector3(x, 0, z);
+        var end = WalkRound(bushes, new Vector3(-1, 0, 4.5f), target);
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(target.X, target.Z)) < 0.5f, $"ended at {end}");
+    }
+
+    static List<GateRoute.Footprint> Rows()
+    {
+        var rows = new[] { (Z: 0f, Bow: 0.8f), (Z: 3f, Bow: -0.8f), (Z: 6f, Bow: 0.8f) };
+        var bushes = new List<GateRoute.Footprint>();
+        foreach (var (rz, bow) in rows)
+            for (float bx = -10; bx <= 10.01f; bx += 1.6f)
+                bushes.Add(GateRoute.Footprint.Around(new Vector2(bx, rz + bow * (1 - bx * bx / 100f)), 0.65f));
+        return bushes;
+    }
+
+    [Fact]
+    public void AGoalInsideASolidBeyondTheRowsIsWalkedUpTo()
+    {
+        // A discovery's chest past the last row: the way ends at the chest, not at the row in front of it.
+        var chest = GateRoute.Footprint.Around(new Vector2(3, 9.5f), 0.55f);
+        var end = WalkRound([.. Rows(), chest], new Vector3(-1, 0, 4.5f), new Vector3(3, 0, 9.5f));
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(3, 9.5f)) < 1.3f, $"ended at {end}");
+    }
 }

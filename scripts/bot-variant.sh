@@ -38,6 +38,8 @@ if [ -z "$server" ]; then
 fi
 
 mkdir -p "$out"
+# Marks the folder for scripts/compare-bot-runs.py, which then counts blades from the second-set layouts.
+[ "$second" = 1 ] && touch "$out/second-set"
 work="$(mktemp -d)"
 cleanup() {
   [ -n "${game:-}" ] && kill -TERM "$game" 2>/dev/null || true

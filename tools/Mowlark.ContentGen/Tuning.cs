@@ -79,25 +79,3 @@ public sealed record Tuning
     public int MagnetSeconds { get; init; } = 20;
     public int WideCutterSeconds { get; init; } = 20;
 }
-
-/// <summary>One downloadable document: its configuration name, its tuning and what sets it apart.</summary>
-public sealed record Variant(string Name, Tuning Tuning, string Difference);
-
-public static class Variants
-{
-    public static readonly Tuning Default = new();
-
-    public static IReadOnlyList<Variant> All { get; } =
-    [
-        new("def", Default, "The reference tuning."),
-        new("test_1", Default with { BreakTimeNormal = 60, BreakTimeReset = 60 },
-            "Advertisement breaks every 60 s instead of 120 s (`breaktime_normal` and `breaktime_reset` 60): " +
-            "do twice the breaks cost more players than they earn?"),
-        new("test_2", Default with { SpinMoneyFirst = Default.SpinMoneyFirst * 0.8, SpinShare = Default.SpinShare * 0.8 },
-            "Spin upgrades 20 % cheaper on every row (`SpinMoney` row 0 at 64 instead of 80, later rows 80 % " +
-            "of def's share of their day's income): does cheaper spin leave more money for the rest?"),
-        new("test_3", Default with { ClearFrom = 65, ClearTo = 80, ClearLastDay = 85 },
-            "Clear thresholds of days 3 to 32 five points lower (`ClearRemoveGrass` 65..80, last day 85; " +
-            "mowing requests that sat at the threshold follow it): do shorter days lose or win players?"),
-    ];
-}

@@ -63,6 +63,8 @@ public static class GateRoute
     const float HalfHedge = 0.45f, Clearance = 0.95f;
     // Corners are rounded this far out from the hedge line, so the line between two of them clears the band.
     const float CornerOut = 1.5f;
+    // A bush top's half width, the band round it, and its corners' distance out from its middle.
+    const float Radius = 0.5f, HalfBush = 0.65f, BushBand = HalfBush + Radius + 0.1f, BushCorner = BushBand + 0.55f;
     // Half the gap a gate leaves open, less the character's radius.
     const float HalfGap = 1.5f - 0.5f;
 
@@ -71,29 +73,35 @@ public static class GateRoute
     /// the hedges' corners and through open gates (a closed gate is as good as hedge). The target itself when no
     /// way is found, so a goal behind shut gates still gets walked at.
     /// </summary>
-    public static Vector3 Next(List<Pen> pens, Vector3 pos, Vector3 target)
+    public static Vector3 Next(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Vector2>? bushes = null)
     {
-        var way = Way(pens, pos, target);
+        var way = Way(pens, pos, target, bushes);
         return new Vector3(way[1].X, target.Y, way[1].Y);
     }
 
     /// <summary>How far the walk to <paramref name="target"/> is along that way (straight on when none is found).</summary>
-    public static float Length(List<Pen> pens, Vector3 pos, Vector3 target)
+    public static float Length(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Vector2>? bushes = null)
     {
-        var way = Way(pens, pos, target);
+        var way = Way(pens, pos, target, bushes);
         float length = 0;
         for (int i = 1; i < way.Count; i++) length += Vector2.Distance(way[i - 1], way[i]);
         return length;
     }
 
     /// <summary>The points of the way on the ground, from the start to the target; just the two when the line is clear or nothing better is found.</summary>
-    static List<Vector2> Way(List<Pen> pens, Vector3 pos, Vector3 target)
+    static List<Vector2> Way(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Vector2>? bushes)
     {
         var direct = new List<Vector2> { new(pos.X, pos.Z), new(target.X, target.Z) };
-        if (pens.Count == 0) return direct;
+        bushes ??= [];
+        if (pens.Count == 0 && bushes.Count == 0) return direct;
         var thick = Walls(pens, Clearance);
         // The ends may stand nearer a hedge than the band (a lot fallen by it, the character sliding along it).
         var thin = Walls(pens, HalfHedge);
+        foreach (var b in bushes)
+        {
+            thick.Add((b - new Vector2(BushBand), b + new Vector2(BushBand)));
+            thin.Add((b - new Vector2(HalfBush), b + new Vector2(HalfBush)));
+        }
         var p = new Vector2(pos.X, pos.Z);
         var t = new Vector2(target.X, target.Z);
         if (Clear(p, t, true, true)) return direct;
@@ -114,6 +122,19 @@ public static class GateRoute
                 nodes.Add(g + n2 * Through);
                 nodes.Add(g - n2 * Through);
                 through.Add((nodes.Count - 2, nodes.Count - 1));
+            }
+        }
+        // A row of bushes is gone round at its ends: the bushes with fewer than two near the gap a character needs.
+        foreach (var b in bushes)
+        {
+            int near = 0;
+            foreach (var o in bushes)
+                if (o != b && Vector2.Distance(o, b) < 2 * HalfBush + 2 * Radius) near++;
+            if (near >= 2) continue;
+            foreach (var c in new Vector2[] { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1) })
+            {
+                var at = b + c * BushCorner;
+                if (!thick.Any(w => In(w, at))) nodes.Add(at);
             }
         }
         // Dijkstra over the few corners and gate points; the ends look through the thin walls.
@@ -160,6 +181,23 @@ public static class GateRoute
     }
 
     static bool In((Vector2 Min, Vector2 Max) w, Vector2 p) => p.X > w.Min.X && p.X < w.Max.X && p.Y > w.Min.Y && p.Y < w.Max.Y;
+
+    /// <summary>
+    /// Where the standing bushes stand that the mower is not yet strong enough to cut: their tops are solid, and
+    /// the gaps in a row are too narrow for the character, so a way goes round a row's end.
+    /// </summary>
+    public static List<Vector2> Bushes(GameCode g)
+    {
+        var at = new List<Vector2>();
+        if (g.objectField == null) return at;
+        foreach (var bush in g.objectField.GetComponentsInChildren<BushCode>())
+        {
+            if (bush.status != BushCode.STATUS_NORMAL || bush.objectUpper == null || bush.IsCutFromPower()) continue;
+            var p = bush.Transform.Position;
+            at.Add(new Vector2(p.X, p.Z));
+        }
+        return at;
+    }
 
     /// <summary>The hedge sides as boxes grown by <paramref name="half"/>, with a gap where a gate stands open.</summary>
     static List<(Vector2 Min, Vector2 Max)> Walls(List<Pen> pens, float half)

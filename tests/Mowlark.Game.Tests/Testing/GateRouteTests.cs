@@ -103,4 +103,41 @@ public class GateRouteTests
         // Round a corner of the pen, along its side, in at the back: well over twice the straight 15 m.
         Assert.InRange(GateRoute.Length(pens, Vector3.Zero, new Vector3(0, 0, 15)), 32f, 45f);
     }
+    /// <summary>
+    /// Rows of bushes too tough to cut, as day 19 lays them before its far puzzle: 1.3 m tops 1.6 m apart leave gaps
+    /// no character fits through, so the way goes round a row's end. The middle row bows into the first, closing the
+    /// space between them in the middle.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 12f)]
+    [InlineData(-3f, 8.5f)]
+    [InlineData(6f, -4f)]
+    public void RowsOfToughBushesAreWalkedRound(float x, float z)
+    {
+        var rows = new[] { (Z: 0f, Bow: 0.8f), (Z: 3f, Bow: -0.8f), (Z: 6f, Bow: 0.8f) };
+        var bushes = new List<Vector2>();
+        foreach (var (rz, bow) in rows)
+            for (float bx = -10; bx <= 10.01f; bx += 1.6f)
+                bushes.Add(new Vector2(bx, rz + bow * (1 - bx * bx / 100f)));
+        using var f = new PlayerFixture(scene =>
+        {
+            foreach (var b in bushes) Box(scene, "Bush", new Vector3(b.X, 0, b.Y), new Vector3(1.3f, 1.1f, 1.3f));
+        });
+        var start = new Vector3(-1, 0, 4.5f);
+        f.Myself.Transform.Position = start;
+        var target = new Vector3(x, 0, z);
+        var input = f.Runtime.Input;
+        input.SetPointer(true, f.Centre);
+        f.Host.Step();
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            var pos = f.Myself.Transform.Position;
+            if (new Vector2(pos.X - target.X, pos.Z - target.Z).Length() < 0.3f) break;
+            var to = GateRoute.Next([], pos, target, bushes) - pos;
+            input.SetPointer(true, f.Centre + Vector2.Normalize(new Vector2(to.X, to.Z)) * 150f);
+            f.Host.Step();
+        }
+        var end = f.Myself.Transform.Position;
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(target.X, target.Z)) < 0.5f, $"ended at {end}");
+    }
 }

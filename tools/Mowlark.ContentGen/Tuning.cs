@@ -60,8 +60,8 @@ public sealed record Tuning
     public double ZoneShare { get; init; } = 0.08;
     // A zone drains 20 money a second from a player standing in it, so its price is time: all of a
     // day's zones together ask at most this many seconds of standing (day 32 has eight of them). At 120 s
-    // zones took a third of the bot's days 9-17, most of it walking between them.
-    public int ZoneSecondsPerDay { get; init; } = 90;
+    // zones took a third of the bot's days 9-17, at 90 s still 31 % of days 19-20.
+    public int ZoneSecondsPerDay { get; init; } = 60;
     public double RequestShare { get; init; } = 0.06;
     public double NewDayBonusShare { get; init; } = 0.10;
     public double MoneyItemShare { get; init; } = 0.05;

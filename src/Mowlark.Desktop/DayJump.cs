@@ -11,7 +11,7 @@ static class DayJump
 {
     public const string InPlayLine = "day jump: in play";
 
-    public static Action Hook(GameRuntime runtime, int dayIndex)
+    public static Action Hook(GameRuntime runtime, int dayIndex, bool asPlayer = false)
     {
         bool moved = false, announced = false;
         return () =>
@@ -26,6 +26,8 @@ static class DayJump
                 if (main == null) return;
                 main.data_unlock[dayIndex] = 1;
                 main.ChangeDay(dayIndex);
+                if (asPlayer && runtime.Scenes.FindObject("DataCode")?.GetComponent<DataCode>() is { } data)
+                    Mowlark.Game.Testing.PlayerProgress.BringTo(main, data, data.GetDataDay_Day(dayIndex));
                 moved = true;
                 runtime.Log.Info($"day jump: day index {dayIndex}");
                 return;

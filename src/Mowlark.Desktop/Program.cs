@@ -19,6 +19,8 @@ public sealed record CommandLine
     public string? Scene { get; init; }
     /// <summary>Day number (1 to 32) to travel to at start, for measuring a day.</summary>
     public int? Day { get; init; }
+    /// <summary>With --day: start with the upgrades a player who bought each as it opened has there.</summary>
+    public bool AsPlayer { get; init; }
     public bool Msaa { get; init; } = true;
     public bool Help { get; init; }
     public bool Bot { get; init; }
@@ -43,6 +45,8 @@ public sealed record CommandLine
                              (while a web request is out, no faster than the clock)
           --scene NAME       start scene
           --day N            open day N (1 to 32) instead of the saved one (unlocks it; for measuring)
+          --as-player        with --day: raise the mower rows and booth level to what a player who bought each
+                             as it opened has on that day (for bot runs from a fresh folder)
           --no-msaa          no multisampling
           --bot              let the playtest bot play (mows, sells, upgrades; reports on exit)
           --demo-drag        with --bot: the bot steers with a finger drag instead of the stick (the mouse is ignored)
@@ -86,6 +90,7 @@ public sealed record CommandLine
                 "--scene" => c with { Scene = Value() },
                 "--day" => c with { Day = DayNumber(a, Int(1)) },
                 "--no-msaa" => c with { Msaa = false },
+                "--as-player" => c with { AsPlayer = true },
                 "--bot" => c with { Bot = true },
                 "--demo-drag" => c with { DemoDrag = true },
                 "--verbose" => c with { Verbose = true },
@@ -215,7 +220,7 @@ public static class Program
             else new DesktopHost(app.Runtime, new DesktopHostOptions
             {
                 Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag),
-                FpsReadout = cl.Verbose, AfterStep = cl.Day is { } day ? DayJump.Hook(app.Runtime, day - 1) : null,
+                FpsReadout = cl.Verbose, AfterStep = cl.Day is { } day ? DayJump.Hook(app.Runtime, day - 1, cl.AsPlayer) : null,
                 Msaa = cl.Msaa, Width = cl.Window?.Width, Height = cl.Window?.Height, Settings = DesktopSettings.Of(app.Runtime),
             }).Run(app.Start);
             if (bot != null)
@@ -254,7 +259,7 @@ public static class Program
         host.SetScreenSize(cl.Window?.Width ?? DesktopHostOptions.DefaultWidth, cl.Window?.Height ?? DesktopHostOptions.DefaultHeight);
         app.Start();
         var timeline = StartupTimeline.Of(app.Runtime);
-        var dayJump = cl.Day is { } day ? DayJump.Hook(app.Runtime, day - 1) : null;
+        var dayJump = cl.Day is { } day ? DayJump.Hook(app.Runtime, day - 1, cl.AsPlayer) : null;
         while (!app.Runtime.QuitRequested && (cl.Frames is not { } n || host.FramesStepped < n))
         {
             host.Step();

@@ -4,13 +4,15 @@ using Mowlark.Engine.UI;
 namespace Mowlark.Game.Testing;
 
 /// <summary>
-/// Claims the day's fulfilled requests that cost nothing or tickets the bot has: walks up to the customer,
-/// whose board opens the request window (or, when the way there takes too long, opens it with the HUD
-/// button), taps the claim buttons, and closes the window again.
+/// Claims the day's fulfilled requests that cost nothing or tickets the bot has: walks up to the customer
+/// when close by, whose board opens the request window, else opens it with the HUD button (as a player on
+/// the far side of a great field would), taps the claim buttons, and closes the window again.
 /// </summary>
 public sealed class ClaimRequestsBehaviour : IBotBehaviour
 {
     const float WalkSeconds = 20f;
+    /// <summary>Farther than this the customer is not worth the walk: the HUD button opens the same window.</summary>
+    public const float NearBoard = 10f;
 
     float cooldown;
     float walking;
@@ -36,7 +38,8 @@ public sealed class ClaimRequestsBehaviour : IBotBehaviour
                 return null;
             }
             var board = g.requestCode?.SceneObject.Find("Front/Trigger")?.Transform.Position;
-            if (board is { } b && walking < WalkSeconds)
+            // Once on the way, kept to: the board stays the goal until the walk's time is up.
+            if (board is { } b && walking < WalkSeconds && (walking > 0 || Flat(bot.PlayerPosition, b) < NearBoard))
             {
                 walking += dt;
                 // On the board with the window shut (closed by hand, or another window was up): step off and on.
@@ -83,6 +86,9 @@ public sealed class ClaimRequestsBehaviour : IBotBehaviour
         if (g.objectUIWindowRequest?.Find("mat/BtnClose") is { } close && bot.Tap(close)) bot.Log("closed the request window");
         return PlaytestBot.Stand;
     }
+
+    static float Flat(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        System.Numerics.Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
     /// <summary>Some fulfilled row whose claim is free or paid with tickets the player has.</summary>
     static bool Claimable(GameCode g)

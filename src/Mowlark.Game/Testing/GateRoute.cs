@@ -63,8 +63,9 @@ public static class GateRoute
     const float HalfHedge = 0.45f, Clearance = 0.95f;
     // Corners are rounded this far out from the hedge line, so the line between two of them clears the band.
     const float CornerOut = 1.5f;
-    // A bush top's half width, the band round it, and its corners' distance out from its middle.
-    const float Radius = 0.5f, HalfBush = 0.65f, BushBand = HalfBush + Radius + 0.1f, BushCorner = BushBand + 0.55f;
+    // A bush top's half width; the band round a solid (the character's radius and a little), and how far out
+    // from it its corners are rounded.
+    const float Radius = 0.5f, HalfBush = 0.65f, SolidBand = Radius + 0.1f, SolidCorner = SolidBand + 0.55f;
     // Half the gap a gate leaves open, less the character's radius.
     const float HalfGap = 1.5f - 0.5f;
 
@@ -73,34 +74,34 @@ public static class GateRoute
     /// the hedges' corners and through open gates (a closed gate is as good as hedge). The target itself when no
     /// way is found, so a goal behind shut gates still gets walked at.
     /// </summary>
-    public static Vector3 Next(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Vector2>? bushes = null)
+    public static Vector3 Next(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Footprint>? solids = null)
     {
-        var way = Way(pens, pos, target, bushes);
+        var way = Way(pens, pos, target, solids);
         return new Vector3(way[1].X, target.Y, way[1].Y);
     }
 
     /// <summary>How far the walk to <paramref name="target"/> is along that way (straight on when none is found).</summary>
-    public static float Length(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Vector2>? bushes = null)
+    public static float Length(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Footprint>? solids = null)
     {
-        var way = Way(pens, pos, target, bushes);
+        var way = Way(pens, pos, target, solids);
         float length = 0;
         for (int i = 1; i < way.Count; i++) length += Vector2.Distance(way[i - 1], way[i]);
         return length;
     }
 
     /// <summary>The points of the way on the ground, from the start to the target; just the two when the line is clear or nothing better is found.</summary>
-    static List<Vector2> Way(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Vector2>? bushes)
+    static List<Vector2> Way(List<Pen> pens, Vector3 pos, Vector3 target, IReadOnlyList<Footprint>? solids)
     {
         var direct = new List<Vector2> { new(pos.X, pos.Z), new(target.X, target.Z) };
-        bushes ??= [];
-        if (pens.Count == 0 && bushes.Count == 0) return direct;
+        solids ??= [];
+        if (pens.Count == 0 && solids.Count == 0) return direct;
         var thick = Walls(pens, Clearance);
         // The ends may stand nearer a hedge than the band (a lot fallen by it, the character sliding along it).
         var thin = Walls(pens, HalfHedge);
-        foreach (var b in bushes)
+        foreach (var b in solids)
         {
-            thick.Add((b - new Vector2(BushBand), b + new Vector2(BushBand)));
-            thin.Add((b - new Vector2(HalfBush), b + new Vector2(HalfBush)));
+            thick.Add((b.Min - new Vector2(SolidBand), b.Max + new Vector2(SolidBand)));
+            thin.Add((b.Min, b.Max));
         }
         var p = new Vector2(pos.X, pos.Z);
         var t = new Vector2(target.X, target.Z);
@@ -124,18 +125,18 @@ public static class GateRoute
                 through.Add((nodes.Count - 2, nodes.Count - 1));
             }
         }
-        // A row of bushes is gone round at its ends: the bushes with fewer than two near the gap a character needs.
-        foreach (var b in bushes)
+        // A row of solids (bushes) is gone round at its ends: those with fewer than two others nearer than the
+        // gap a character needs.
+        for (int i = 0; i < solids.Count; i++)
         {
+            var b = solids[i];
             int near = 0;
-            foreach (var o in bushes)
-                if (o != b && Vector2.Distance(o, b) < 2 * HalfBush + 2 * Radius) near++;
+            for (int j = 0; j < solids.Count && near < 2; j++)
+                if (j != i && b.Gap(solids[j]) < 2 * Radius) near++;
             if (near >= 2) continue;
-            foreach (var c in new Vector2[] { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1) })
-            {
-                var at = b + c * BushCorner;
+            foreach (var at in new Vector2[] { b.Min - new Vector2(SolidCorner), new(b.Max.X + SolidCorner, b.Min.Y - SolidCorner),
+                                               new(b.Min.X - SolidCorner, b.Max.Y + SolidCorner), b.Max + new Vector2(SolidCorner) })
                 if (!thick.Any(w => In(w, at))) nodes.Add(at);
-            }
         }
         // Dijkstra over the few corners and gate points; the ends look through the thin walls.
         int count = nodes.Count;
@@ -182,21 +183,44 @@ public static class GateRoute
 
     static bool In((Vector2 Min, Vector2 Max) w, Vector2 p) => p.X > w.Min.X && p.X < w.Max.X && p.Y > w.Min.Y && p.Y < w.Max.Y;
 
-    /// <summary>
-    /// Where the standing bushes stand that the mower is not yet strong enough to cut: their tops are solid, and
-    /// the gaps in a row are too narrow for the character, so a way goes round a row's end.
-    /// </summary>
-    public static List<Vector2> Bushes(GameCode g)
+    /// <summary>A solid's outline on the ground (x, z).</summary>
+    public readonly record struct Footprint(Vector2 Min, Vector2 Max)
     {
-        var at = new List<Vector2>();
-        if (g.objectField == null) return at;
+        public static Footprint Around(Vector2 centre, float half) => new(centre - new Vector2(half), centre + new Vector2(half));
+
+        /// <summary>The widest gap between the two outlines along either axis (0 where they overlap).</summary>
+        public float Gap(Footprint o) => MathF.Max(MathF.Max(o.Min.X - Max.X, Min.X - o.Max.X), MathF.Max(MathF.Max(o.Min.Y - Max.Y, Min.Y - o.Max.Y), 0));
+    }
+
+    /// <summary>
+    /// What stands solid on the field besides the hedges, gates, outer walls and the dust box (each with a way
+    /// of its own): the facilities' bodies (booth, pet house, request board), and the standing bushes the mower is
+    /// not yet strong enough to cut, whose rows leave gaps too narrow for the character.
+    /// </summary>
+    public static List<Footprint> Solids(GameCode g)
+    {
+        var solids = new List<Footprint>();
+        if (g.objectField == null) return solids;
+        foreach (var child in g.objectField.Children)
+        {
+            string n = child.Name;
+            if (!child.ActiveInHierarchy || n == "Ground" || n == "DustBox" || n.StartsWith("Wall", StringComparison.Ordinal)
+                || n.StartsWith("Hedge", StringComparison.Ordinal) || n.StartsWith("ZoneGate", StringComparison.Ordinal)
+                || n.StartsWith("PuzzleGate", StringComparison.Ordinal) || n.StartsWith(BushCode.PATH_PREFIX, StringComparison.Ordinal)) continue;
+            foreach (var c in child.GetComponentsInChildren<Collider>(false))
+            {
+                if (c.IsTrigger || !c.Enabled) continue;
+                var (min, max) = c.Bounds;
+                solids.Add(new Footprint(new Vector2(min.X, min.Z), new Vector2(max.X, max.Z)));
+            }
+        }
         foreach (var bush in g.objectField.GetComponentsInChildren<BushCode>())
         {
             if (bush.status != BushCode.STATUS_NORMAL || bush.objectUpper == null || bush.IsCutFromPower()) continue;
             var p = bush.Transform.Position;
-            at.Add(new Vector2(p.X, p.Z));
+            solids.Add(Footprint.Around(new Vector2(p.X, p.Z), HalfBush));
         }
-        return at;
+        return solids;
     }
 
     /// <summary>The hedge sides as boxes grown by <paramref name="half"/>, with a gap where a gate stands open.</summary>

@@ -182,6 +182,7 @@ public sealed partial class PlaytestBot : IFrameSystem
             break;
         }
         Balance.Doing(CurrentBehaviour, deltaTime);
+        walking = target is { } w && !float.IsNaN(w.X);
         if (Report.GameSeconds >= nextStatus)
         {
             nextStatus = Report.GameSeconds + 60f;
@@ -196,7 +197,7 @@ public sealed partial class PlaytestBot : IFrameSystem
         }
         var pos = PlayerPosition;
         t = DustBoxRoute.Next(g.objectDustBox, pos, t);
-        t = GateRoute.Next(GateRoute.Pens(g), pos, t, GateRoute.Bushes(g));
+        t = GateRoute.Next(GateRoute.Pens(g), pos, t, GateRoute.Solids(g));
         heading = t;
         var to = t - pos;
         to.Y = 0;

@@ -103,6 +103,29 @@ public class GateRouteTests
         // Round a corner of the pen, along its side, in at the back: well over twice the straight 15 m.
         Assert.InRange(GateRoute.Length(pens, Vector3.Zero, new Vector3(0, 0, 15)), 32f, 45f);
     }
+    /// <summary>Walks the character from <paramref name="start"/> by the route round <paramref name="solids"/> (boxes at their outlines) and returns where it got.</summary>
+    static Vector3 WalkRound(List<GateRoute.Footprint> solids, Vector3 start, Vector3 target)
+    {
+        using var f = new PlayerFixture(scene =>
+        {
+            foreach (var b in solids)
+                Box(scene, "Solid", new Vector3((b.Min.X + b.Max.X) / 2, 0, (b.Min.Y + b.Max.Y) / 2), new Vector3(b.Max.X - b.Min.X, 1.1f, b.Max.Y - b.Min.Y));
+        });
+        f.Myself.Transform.Position = start;
+        var input = f.Runtime.Input;
+        input.SetPointer(true, f.Centre);
+        f.Host.Step();
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            var pos = f.Myself.Transform.Position;
+            if (new Vector2(pos.X - target.X, pos.Z - target.Z).Length() < 0.3f) break;
+            var to = GateRoute.Next([], pos, target, solids) - pos;
+            input.SetPointer(true, f.Centre + Vector2.Normalize(new Vector2(to.X, to.Z)) * 150f);
+            f.Host.Step();
+        }
+        return f.Myself.Transform.Position;
+    }
+
     /// <summary>
     /// Rows of bushes too tough to cut, as day 19 lays them before its far puzzle: 1.3 m tops 1.6 m apart leave gaps
     /// no character fits through, so the way goes round a row's end. The middle row bows into the first, closing the
@@ -115,29 +138,12 @@ public class GateRouteTests
     public void RowsOfToughBushesAreWalkedRound(float x, float z)
     {
         var rows = new[] { (Z: 0f, Bow: 0.8f), (Z: 3f, Bow: -0.8f), (Z: 6f, Bow: 0.8f) };
-        var bushes = new List<Vector2>();
+        var bushes = new List<GateRoute.Footprint>();
         foreach (var (rz, bow) in rows)
             for (float bx = -10; bx <= 10.01f; bx += 1.6f)
-                bushes.Add(new Vector2(bx, rz + bow * (1 - bx * bx / 100f)));
-        using var f = new PlayerFixture(scene =>
-        {
-            foreach (var b in bushes) Box(scene, "Bush", new Vector3(b.X, 0, b.Y), new Vector3(1.3f, 1.1f, 1.3f));
-        });
-        var start = new Vector3(-1, 0, 4.5f);
-        f.Myself.Transform.Position = start;
+                bushes.Add(GateRoute.Footprint.Around(new Vector2(bx, rz + bow * (1 - bx * bx / 100f)), 0.65f));
         var target = new Vector3(x, 0, z);
-        var input = f.Runtime.Input;
-        input.SetPointer(true, f.Centre);
-        f.Host.Step();
-        for (int frame = 0; frame < 60 * 40; frame++)
-        {
-            var pos = f.Myself.Transform.Position;
-            if (new Vector2(pos.X - target.X, pos.Z - target.Z).Length() < 0.3f) break;
-            var to = GateRoute.Next([], pos, target, bushes) - pos;
-            input.SetPointer(true, f.Centre + Vector2.Normalize(new Vector2(to.X, to.Z)) * 150f);
-            f.Host.Step();
-        }
-        var end = f.Myself.Transform.Position;
+        var end = WalkRound(bushes, new Vector3(-1, 0, 4.5f), target);
         Assert.True(Vector2.Distance(new(end.X, end.Z), new(target.X, target.Z)) < 0.5f, $"ended at {end}");
     }
 }

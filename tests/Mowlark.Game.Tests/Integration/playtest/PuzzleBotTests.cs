@@ -16,7 +16,7 @@ public class PuzzleBotTests
         // Where the bot stood stuck: between the rows, south of the one in front of the puzzle's platform.
         g.myselfCode.SceneObject.Transform.Position = new Vector3(-4.5f, 0, 37.8f);
         h.Step(2);
-        Assert.True(GateRoute.Bushes(g).Count > 0, "the day's rows are too tough for a new mower");
+        Assert.True(GateRoute.Solids(g).Count > 20, "the day's rows are too tough for a new mower");
         var bot = PlaytestBot.Install(h.Runtime);
         bot.Behaviours.RemoveAll(b => b is not RotatePuzzleBehaviour);
         for (int i = 0; i < GameCode.ROTATE_PUZZLE_MAX; i++)

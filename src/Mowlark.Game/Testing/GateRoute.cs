@@ -98,13 +98,15 @@ public static class GateRoute
         var thick = Walls(pens, Clearance);
         // The ends may stand nearer a hedge than the band (a lot fallen by it, the character sliding along it).
         var thin = Walls(pens, HalfHedge);
+        var p = new Vector2(pos.X, pos.Z);
+        var t = new Vector2(target.X, target.Z);
+        // A goal inside a solid (a discovery's chest, a bush over it) is walked up to; so is one the character stands in.
+        solids = solids.Where(b => !In((b.Min, b.Max), t) && !In((b.Min, b.Max), p)).ToList();
         foreach (var b in solids)
         {
             thick.Add((b.Min - new Vector2(SolidBand), b.Max + new Vector2(SolidBand)));
             thin.Add((b.Min, b.Max));
         }
-        var p = new Vector2(pos.X, pos.Z);
-        var t = new Vector2(target.X, target.Z);
         if (Clear(p, t, true, true)) return direct;
 
         var nodes = new List<Vector2> { p, t };

@@ -197,7 +197,7 @@ public sealed partial class PlaytestBot : IFrameSystem
         }
         var pos = PlayerPosition;
         t = DustBoxRoute.Next(g.objectDustBox, pos, t);
-        t = GateRoute.Next(GateRoute.Pens(g), pos, t, GateRoute.Solids(g));
+        t = GateRoute.Next(GateRoute.Pens(g), pos, t, Solids(g));
         heading = t;
         var to = t - pos;
         to.Y = 0;

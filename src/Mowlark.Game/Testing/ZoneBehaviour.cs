@@ -23,24 +23,37 @@ public sealed class ZoneBehaviour : IBotBehaviour
     public Vector3? Decide(PlaytestBot bot)
     {
         var g = bot.Game!;
-        for (int i = 0; i < GameCode.ZONE_MAX; i++)
+        var pos = bot.PlayerPosition;
+        if (paying >= 0 && g.zoneCode[paying] is not { status: ZoneCode.STATUS_UNLOCK })
         {
-            if (g.zoneCode[i] is not { status: ZoneCode.STATUS_UNLOCK } zone) continue;
-            int rest = zone.max - zone.money;
-            // Once started the zone is finished, even when the money runs short for a moment.
-            if (paying != i && g.mainCode.data_money < rest) continue;
-            if (paying != i && rest > QuickSeconds * MoneyPerSecond && !Needed(bot)) continue;
-            if (paying != i) bot.Log($"paying zone {i} ({rest})");
-            paying = i;
-            var c = zone.Transform.Position;
-            var pos = bot.PlayerPosition;
-            if (zone.in_area && Vector2.Distance(new(pos.X, pos.Z), new(c.X, c.Z)) < 0.7f) return g.mainCode.data_money > 0 ? PlaytestBot.Stand : null;
-            return c;
+            if (g.zoneCode[paying] is { status: ZoneCode.STATUS_OPEN }) bot.Log($"zone {paying} paid");
+            paying = -1;
         }
-        if (paying >= 0 && g.zoneCode[paying] is { status: ZoneCode.STATUS_OPEN }) bot.Log($"zone {paying} paid");
-        paying = -1;
-        return null;
+        // Once started the zone is finished, even when the money runs short for a moment; the next is the
+        // nearest one the purse pays for (in index order they zigzag over a great field).
+        if (paying < 0)
+        {
+            // A full backpack is sold first: the walks between zones then cut grass on the way.
+            if (g.myselfCode.stock >= bot.Capacity) return null;
+            float best = float.MaxValue;
+            for (int i = 0; i < GameCode.ZONE_MAX; i++)
+            {
+                if (g.zoneCode[i] is not { status: ZoneCode.STATUS_UNLOCK } zone) continue;
+                int rest = zone.max - zone.money;
+                if (g.mainCode.data_money < rest) continue;
+                if (rest > QuickSeconds * MoneyPerSecond && !Needed(bot)) continue;
+                float d = Flat(zone.Transform.Position, pos);
+                if (d < best) (best, paying) = (d, i);
+            }
+            if (paying < 0) return null;
+            bot.Log($"paying zone {paying} ({g.zoneCode[paying]!.max - g.zoneCode[paying]!.money})");
+        }
+        var z = g.zoneCode[paying]!;
+        if (z.in_area && Flat(z.Transform.Position, pos) < 0.7f) return g.mainCode.data_money > 0 ? PlaytestBot.Stand : null;
+        return z.Transform.Position;
     }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
     /// <summary>Whether the grass outside the zones' pens falls short of the day's clear (looked at every few seconds).</summary>
     bool Needed(PlaytestBot bot)

@@ -15,7 +15,7 @@ public class BushRowsRouteTests
         Line(-8f, 8f, 11f),
     ];
 
-    static readonly List<Vector2> Bushes = Lines.SelectMany(l => l).ToList();
+    static readonly List<GateRoute.Footprint> Bushes = Lines.SelectMany(l => l).Select(b => GateRoute.Footprint.Around(b, 0.65f)).ToList();
 
     static List<Vector2> Line(float x0, float x1, float z)
     {

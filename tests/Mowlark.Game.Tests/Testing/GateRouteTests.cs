@@ -137,13 +137,28 @@ public class GateRouteTests
     [InlineData(6f, -4f)]
     public void RowsOfToughBushesAreWalkedRound(float x, float z)
     {
+        var bushes = Rows();
+        var target = new Vector3(x, 0, z);
+        var end = WalkRound(bushes, new Vector3(-1, 0, 4.5f), target);
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(target.X, target.Z)) < 0.5f, $"ended at {end}");
+    }
+
+    static List<GateRoute.Footprint> Rows()
+    {
         var rows = new[] { (Z: 0f, Bow: 0.8f), (Z: 3f, Bow: -0.8f), (Z: 6f, Bow: 0.8f) };
         var bushes = new List<GateRoute.Footprint>();
         foreach (var (rz, bow) in rows)
             for (float bx = -10; bx <= 10.01f; bx += 1.6f)
                 bushes.Add(GateRoute.Footprint.Around(new Vector2(bx, rz + bow * (1 - bx * bx / 100f)), 0.65f));
-        var target = new Vector3(x, 0, z);
-        var end = WalkRound(bushes, new Vector3(-1, 0, 4.5f), target);
-        Assert.True(Vector2.Distance(new(end.X, end.Z), new(target.X, target.Z)) < 0.5f, $"ended at {end}");
+        return bushes;
+    }
+
+    [Fact]
+    public void AGoalInsideASolidBeyondTheRowsIsWalkedUpTo()
+    {
+        // A discovery's chest past the last row: the way ends at the chest, not at the row in front of it.
+        var chest = GateRoute.Footprint.Around(new Vector2(3, 9.5f), 0.55f);
+        var end = WalkRound([.. Rows(), chest], new Vector3(-1, 0, 4.5f), new Vector3(3, 0, 9.5f));
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(3, 9.5f)) < 1.3f, $"ended at {end}");
     }
 }

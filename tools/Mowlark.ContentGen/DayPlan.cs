@@ -31,8 +31,8 @@ public sealed record DayPlan(
             // Blades per patch: the playtest bot mows ~1,000-2,000 a minute between the dust-box walks, so
             // the fields grow with the cutter and the backpack rather than to the full 30,000. The tutorial
             // days took the bot 1.1 min at 4,000 and 6,000 blades: too close to the one-minute floor
-            // (1.4 min at 5,000 and 8,000).
-            1 => new(d, 1, 5000, 0, 1, 0, 0, 0, 0, 0),
+            // (1.3 and 1.7 min at 5,000 and 9,500).
+            1 => new(d, 1, 4500, 0, 1, 0, 0, 0, 0, 0),
             2 => new(d, 1, 9500, 0, 2, 1, 0, 0, 0, 0),
             3 or 4 => new(d, 2, 6000, 1, 3 + (d - 3) * 3, 1, 0, 0, 0, 0),
             5 or 6 => new(d, 2, 8000, 2, 6, 1, 1, 2, 0, 0),

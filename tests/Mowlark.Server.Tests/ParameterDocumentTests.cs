@@ -225,4 +225,32 @@ public class ParameterDocumentTests
         Assert.Equal(expected.Order(StringComparer.Ordinal), changed);
         Assert.False(tutorialChanged, "the tutorial days are the same in every variant");
     }
+
+    [StorageFact]
+    public void Each_test_variant_changes_its_figure_by_the_amount_written_beside_it()
+    {
+        var def = Load("def");
+        int Global(Doc d, string key) => int.Parse(d.Root.GetProperty(key).GetString()!);
+
+        var t1 = Load("test_1");
+        Assert.All(new[] { "breaktime_normal", "breaktime_reset" }, k => Assert.Equal(Global(def, k) / 2, Global(t1, k)));
+
+        // Prices are rounded to two figures, so single rows stray a little from a fifth off.
+        var t2 = Load("test_2");
+        var ratios = Enumerable.Range(0, 32).Select(r => (double)t2.Player(r, "SpinMoney") / def.Player(r, "SpinMoney")).ToArray();
+        Assert.All(ratios, q => Assert.InRange(q, 0.74, 0.87));
+        Assert.InRange(ratios.Average(), 0.78, 0.82);
+
+        var t3 = Load("test_3");
+        Assert.All(Enumerable.Range(1, 32), day => Assert.Equal(def.Day(day, "ClearRemoveGrass") - (day >= 3 ? 5 : 0), t3.Day(day, "ClearRemoveGrass")));
+    }
+
+    [StorageFact]
+    public void The_variant_page_beside_the_documents_is_what_the_generator_makes()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Mowlark.sln"))) root = root.Parent!;
+        var page = File.ReadAllText(Path.Combine(root.FullName, "src", "Mowlark.Server", "content", "VARIANTS.md"));
+        Assert.True(ContentGenerator.GenerateAll()["VARIANTS.md"] == page, "VARIANTS.md is stale: run dotnet run --project tools/Mowlark.ContentGen");
+    }
 }

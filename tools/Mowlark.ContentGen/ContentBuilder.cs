@@ -105,6 +105,13 @@ public static class ContentBuilder
     public static int Power(int r) => 10 * (r + 1);
     public static int LimitDay(int r, int rows) => r == rows - 1 ? NeverDay : r + 1;
 
+    /// <summary>
+    /// Limit day of a money row (spin, capacity): the tutorial's rows on their days, later rows
+    /// <see cref="Tuning.MoneyRowsAhead"/> days early, so saved money can buy more than one a day.
+    /// </summary>
+    public static int MoneyLimitDay(Tuning t, int r, int rows) =>
+        r == rows - 1 ? NeverDay : r <= 1 ? r + 1 : Math.Max(BoothDay, r + 1 - t.MoneyRowsAhead);
+
     /// <summary>Highest grass level of a day; a spin row handles the level of the day it opens on.</summary>
     public static int SpinLevel(int r) => r == 0 ? 0 : DayPlan.All[Math.Min(r, Days) - 1].MaxGrassLevel;
 
@@ -125,26 +132,29 @@ public static class ContentBuilder
         row.Set("SpinTicketNum", 1 + r / 4);
         // A spin star marks the row that handles a new grass level.
         row.Set("SpinStarPoint", r > 0 && SpinLevel(r) > SpinLevel(r - 1) ? 1 : 0);
-        row.Set("SpinLimitDay", LimitDay(r, PlayerRows));
+        row.Set("SpinLimitDay", MoneyLimitDay(t, r, PlayerRows));
         row.Set("Capacity", Capacity(t, r));
         row.Set("CapacityMoney", UpgradePrice(t, r, t.CapacityMoneyFirst, t.CapacityShare));
         row.Set("CapacityTicketNum", 1 + r / 4);
         // Fourteen stars give the fifteen backpacks; every odd step, so the first purchase shows.
         row.Set("CapacityStarPoint", r % 2 == 1 && r <= 27 ? 1 : 0);
-        row.Set("CapacityLimitDay", LimitDay(r, PlayerRows));
+        row.Set("CapacityLimitDay", MoneyLimitDay(t, r, PlayerRows));
         row.Set("Dummy", "");
         return row;
     }
 
     /// <summary>
     /// Rows 0 and 1 at the first price and a quarter more (the tutorial's two upgrades), row r at a share of
-    /// the income of day r + 1 (its limit day); never falling.
+    /// the income of day r + 1 (the day it is planned for) that grows over the early rows; never falling.
     /// </summary>
     private static int UpgradePrice(Tuning t, int r, double first, double share)
     {
         var price = Nice(r == 0 ? first : first * 1.25);
         for (var k = 2; k <= r; k++)
-            price = Math.Max(price, Nice(share * DayIncome(t, DayPlan.All[Math.Min(Days, k + 1) - 1])));
+        {
+            var ramp = Math.Min(1.0, t.EarlyShare + (1 - t.EarlyShare) * (k - 2) / Math.Max(1, t.ShareFullRow - 2));
+            price = Math.Max(price, Nice(share * ramp * DayIncome(t, DayPlan.All[Math.Min(Days, k + 1) - 1])));
+        }
         return price;
     }
 

@@ -9,13 +9,14 @@ public static class ContentGenerator
 
     public static string FileName(string configName) => "data_" + VersionName + "_" + configName + ".json";
 
-    /// <summary>Every generated file by name: the four documents and the day summary.</summary>
+    /// <summary>Every generated file by name: the four documents, the day summary and the variant page.</summary>
     public static IReadOnlyDictionary<string, string> GenerateAll()
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var v in Variants.All)
             files[FileName(v.Name)] = DocumentWriter.ToJson(ContentBuilder.Build(v.Tuning));
         files["DAYS.md"] = DaySummary(Variants.Default);
+        files["VARIANTS.md"] = Variants.Summary();
         return files;
     }
 

@@ -23,14 +23,21 @@ public sealed record Tuning
     // the backpack the day opens with: a sale is four parcels, not a trickle that keeps the player waiting.
     public int DropsPerBackpack { get; init; } = 4;
 
-    // Upgrade prices. Row 0 is about one full day-1 backpack; a later row costs this share of the income of
-    // the day it opens on, so the day's two money upgrades take a good part of what the day pays (one row
-    // opens a day, and with a flat ladder the money piled up unspent). At 30 % the bot, having spent on the
-    // booth and pets first, could not pay day 6's spin and stalled on its level-2 grass.
+    // Upgrade prices. Row 0 is about one full day-1 backpack; a later row costs a share of the income of
+    // the day it is planned for, rising from EarlyShare of that share on row 2 to all of it by row
+    // ShareFullRow. At 15 % flat the rows cost a fraction of what a day pays: 158k piled up unspent by day
+    // 18. The early rows stay cheap: at 30 % the bot, having spent on the booth and pets first, could not
+    // pay day 6's spin and stalled on its level-2 grass.
     public double SpinMoneyFirst { get; init; } = 80;
     public double CapacityMoneyFirst { get; init; } = 70;
-    public double SpinShare { get; init; } = 0.15;
-    public double CapacityShare { get; init; } = 0.15;
+    public double SpinShare { get; init; } = 0.45;
+    public double CapacityShare { get; init; } = 0.45;
+    public double EarlyShare { get; init; } = 0.4;
+    public int ShareFullRow { get; init; } = 14;
+
+    // From day 3 the spin and capacity rows open this many days before the day they are planned for, so a
+    // player who saved can buy several in one visit and money decides the pace, not the calendar.
+    public int MoneyRowsAhead { get; init; } = 2;
 
     // Shape of the capacity ladder from 8 to 64 (1 = straight). Trips to the dust box set the pace of a
     // day: the bot took 10.5 minutes on day 3 with 13 lots a trip, so the early rows grow faster.
@@ -52,8 +59,9 @@ public sealed record Tuning
     // Share of a day's expected income paid by its rewards and asked by its prices.
     public double ZoneShare { get; init; } = 0.08;
     // A zone drains 20 money a second from a player standing in it, so its price is time: all of a
-    // day's zones together ask at most this many seconds of standing (day 32 has eight of them).
-    public int ZoneSecondsPerDay { get; init; } = 120;
+    // day's zones together ask at most this many seconds of standing (day 32 has eight of them). At 120 s
+    // zones took a third of the bot's days 9-17, at 90 s still 31 % of days 19-20.
+    public int ZoneSecondsPerDay { get; init; } = 60;
     public double RequestShare { get; init; } = 0.06;
     public double NewDayBonusShare { get; init; } = 0.10;
     public double MoneyItemShare { get; init; } = 0.05;
@@ -70,26 +78,4 @@ public sealed record Tuning
     public int GloveSeconds { get; init; } = 30;
     public int MagnetSeconds { get; init; } = 20;
     public int WideCutterSeconds { get; init; } = 20;
-}
-
-/// <summary>One downloadable document: its configuration name, its tuning and what sets it apart.</summary>
-public sealed record Variant(string Name, Tuning Tuning, string Difference);
-
-public static class Variants
-{
-    public static readonly Tuning Default = new();
-
-    public static IReadOnlyList<Variant> All { get; } =
-    [
-        new("def", Default, "The reference tuning."),
-        new("test_1", Default with { BreakTimeNormal = 60, BreakTimeReset = 60 },
-            "Advertisement breaks every 60 s instead of 120 s (`breaktime_normal` and `breaktime_reset` 60): " +
-            "do twice the breaks cost more players than they earn?"),
-        new("test_2", Default with { SpinMoneyFirst = 64, SpinShare = 0.12 },
-            "Spin upgrades 20 % cheaper on every row (`SpinMoney` row 0 at 64 instead of 80, later rows 12 % " +
-            "of their day's income instead of 15 %): does cheaper spin leave more money for the rest?"),
-        new("test_3", Default with { ClearFrom = 65, ClearTo = 80, ClearLastDay = 85 },
-            "Clear thresholds of days 3 to 32 five points lower (`ClearRemoveGrass` 65..80, last day 85; " +
-            "mowing requests that sat at the threshold follow it): do shorter days lose or win players?"),
-    ];
 }

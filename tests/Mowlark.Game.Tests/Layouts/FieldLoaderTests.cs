@@ -16,7 +16,7 @@ public class FieldLoaderTests
             Assert.True(field!.Find(name) != null, name + " missing");
         var doc = ShippedLayouts.Load(0, 0);
         Assert.Equal(doc.Objects.Single(o => o.Name == "DustBox").Position, field!.Find("DustBox")!.Transform.Position);
-        Assert.Equal(4000, FieldLoader.GetGrassPointTotal(0, 0));
+        Assert.Equal(doc.GrassPatches.Sum(p => p.Grass!.Count), FieldLoader.GetGrassPointTotal(0, 0));
     }
 
     [Fact]

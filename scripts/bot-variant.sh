@@ -7,7 +7,7 @@
 # CONFIG is def, test_1, test_2 or test_3. OUT is the run's data folder (made; must not exist yet): it
 # ends with the game's balance_report.md/.csv and mowlark.log, server.log beside them. --second-set serves
 # the document with day_map_type 1, so the days that have a second-set layout are played from it.
-# --days N stops the game (SIGTERM: it saves and quits) once N days are in the report (default 12);
+# --days N stops the game (SIGTERM: it saves and quits) once N days are cleared (default 12);
 # --seed N seeds the game (default 1; other seeds show the run-to-run spread);
 # --timeout S stops it after S wall-clock seconds whatever it reached (default 3600). The game runs
 # nice'd. MOWLARK_BIN may point at another build's mowlark.dll, MOWLARK_SERVER_BIN at another
@@ -79,7 +79,8 @@ game=$!
 end=$((SECONDS + limit))
 rows=0
 while kill -0 "$game" 2>/dev/null; do
-  [ -f "$out/balance_report.csv" ] && rows="$(($(wc -l <"$out/balance_report.csv") - 1))"
+  # The report also holds the day in progress: count the cleared ones.
+  [ -f "$out/balance_report.csv" ] && rows="$(awk -F, 'NR > 1 && $2 == 1' "$out/balance_report.csv" | wc -l)"
   [ "$rows" -ge "$days" ] && break
   [ "$SECONDS" -ge "$end" ] && { echo "time-out after $limit s at $rows days" >&2; break; }
   sleep 2
@@ -89,4 +90,4 @@ wait "$game" 2>/dev/null || true
 game=
 served="$(grep -o 'config_name:[a-z_0-9]*' "$out/mowlark.log" | head -n 1 | cut -d: -f2)"
 [ "$served" = "$config" ] || { echo "the game played \"$served\", not \"$config\"" >&2; exit 1; }
-echo "$config$([ "$second" = 1 ] && echo ' (second set)'): $rows days in $out/balance_report.md"
+echo "$config$([ "$second" = 1 ] && echo ' (second set)'): $rows days cleared, $out/balance_report.md"

@@ -164,31 +164,33 @@ public sealed class DesktopHost
         SkinPortraitBaker? portraits = null;
         bool portraitsDone = false;
         var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
+        var phases = new FramePhases();
         var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
+        bool closing = PrepareFrame(phases);
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose();
-            if (closing) runtime.Quit();
-            ApplyClockSettings();
-            HandleWindowKeys();
-            ApplyWindowMode();
-            HandleFocus();
-            RememberPlace();
-            UpdateScreenSize();
-            ReadInput();
-            if (!closing) runtime.Step(Raylib.GetFrameTime());
-            options.AfterStep?.Invoke();
-            FramesRun++;
             bool last = closing || runtime.QuitRequested || (options.Frames is { } n && FramesRun >= n);
-
+            ApplyWindowMode();
+            phases.Begin(FramePhases.Draw);
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             UiRenderer.Draw(runtime);
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             else if (options.ScreenshotPath != null && options.ShotEvery is { } every && FramesRun % every == 0)
                 SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
+            bool showsField = timeline.FieldIsReady;
+            if (!last)
+            {
+                // The next frame's step runs while the rasteriser's threads work on this frame, instead of
+                // after it: the swap below then waits only for what is left of their work.
+                Rlgl.DrawRenderBatchActive();
+                GlDraw.Flush();
+                closing = PrepareFrame(phases);
+            }
+            phases.Begin(FramePhases.Present);
             Raylib.EndDrawing();
-            timeline.FrameDrawn();
+            phases.EndFrame();
+            if (showsField) timeline.FrameDrawn();
             audio.Pump();
             if (!portraitsDone && timeline.Finished)
             {
@@ -201,11 +203,29 @@ public sealed class DesktopHost
                 }
             }
             if (options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
-                runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled");
+                runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled, {phases.Line()}");
             if (last) break;
         }
         portraits?.Dispose();
         runtime.Quit();
+    }
+
+    /// <summary>Reads the window and input and steps the game for the next frame; true when the window is closing.</summary>
+    bool PrepareFrame(FramePhases phases)
+    {
+        bool closing = Raylib.WindowShouldClose();
+        if (closing) runtime.Quit();
+        ApplyClockSettings();
+        HandleWindowKeys();
+        HandleFocus();
+        RememberPlace();
+        UpdateScreenSize();
+        ReadInput();
+        phases.Begin(FramePhases.Step);
+        if (!closing) runtime.Step(Raylib.GetFrameTime());
+        options.AfterStep?.Invoke();
+        FramesRun++;
+        return closing;
     }
 
     void ApplyClockSettings()

@@ -60,4 +60,4 @@ printf '%s\n' "${later[@]}" | sort -n | awk -v first="$first" -v bare="$(printf 
     med = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
     printf "first field frame: first run %.3f s; later runs median %.3f s, fastest %.3f s (%d runs); bare process start (--help) %.3f s\n", first, med, v[1], NR, bare
   }'
-grep -ao 'start-up: .*' "$data/save/mowlark.log" | sed 's/^/  /'
+grep -ao 'start-up: .*' "$data/save/mowlark.log" | grep -v 'start-up: frame ' | sed 's/^/  /'

@@ -112,18 +112,43 @@ public sealed class DesktopHost
 
     public int FramesRun { get; private set; }
 
+    static ConfigFlags WindowFlags(bool msaa) =>
+        ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
+
+    /// <summary>
+    /// Opens the window hidden, at the command line's size or the default, before the app exists: making the GL
+    /// context is the longest single step of a start, and the app can be made beside it. <see cref="Run"/> then gives
+    /// the window its remembered size and place and shows it.
+    /// </summary>
+    public static void OpenHidden(int? width, int? height, bool msaa)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(WindowFlags(msaa) | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width ?? DesktopHostOptions.DefaultWidth, height ?? DesktopHostOptions.DefaultHeight, "Mowlark");
+    }
+
+    /// <summary>Closes a window <see cref="OpenHidden"/> made when the game never got to <see cref="Run"/>.</summary>
+    public static void CloseIfOpen()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
     /// <summary>Opens the window and runs until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run(Action startGame)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
         var (width, height) = StartSize(options, options.Settings);
-        Raylib.InitWindow(width, height, "Mowlark");
+        bool openedEarly = Raylib.IsWindowReady();
+        if (!openedEarly)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(WindowFlags(options.Msaa));
+            Raylib.InitWindow(width, height, "Mowlark");
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
+        if (openedEarly && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)) Raylib.SetWindowSize(width, height);
         Raylib.SetWindowMinSize(DesktopHostOptions.MinSide, DesktopHostOptions.MinSide);
         RestorePlace();
+        if (openedEarly) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Escape belongs to the game (back button), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -184,10 +184,27 @@ public static class Program
         };
 
         GameApp? app = null;
+        BackendEndpoints? backend = null;
         try
         {
-            app = GameApp.Create(new GameAppOptions
+            // The embedded backend starts first, on a worker, and answers its start-up paths once before the window is
+            // up, so the consent flow's first request finds it listening and warm. The app takes it over.
+            KorvexCredentials? credentials = null;
+            if (cl.ServerUrl == null)
             {
+                var backendLog = new Logger();
+                foreach (var s in sinks) backendLog.AddSink(s);
+                credentials = KorvexSetup.ForEmbeddedBackend(dataDir);
+                backend = BackendSetup.EmbeddedEndpoints(dataDir, credentials, backendLog);
+                backend.StartInBackground(BackendSetup.StartUpPaths, backendLog);
+            }
+            var appOptions = new GameAppOptions
+            {
+                ConfigureServices = services =>
+                {
+                    if (credentials != null) services.Register(credentials);
+                    if (backend != null) services.Register(backend);
+                },
                 DataDirectory = dataDir,
                 ServerUrl = cl.ServerUrl,
                 Seed = cl.Seed,
@@ -200,12 +217,11 @@ public static class Program
                 LaunchUrl = cl.LaunchUrl,
                 ConsentDebugEea = cl.DebugConsentForm,
                 ConsentDebugArea = cl.DebugConsentDialog,
-            });
+            };
+            app = cl.Headless ? GameApp.Create(appOptions) : CreateBesideWindow(appOptions, cl);
             StartupTimeline.Of(app.Runtime).Mark("app created");
             // The sounds are read or made on a worker while the window opens; "main" takes them when they are ready.
             SoundBankSource.Of(app.Runtime);
-            // The backend comes up on a worker while the window opens; its first user waits only for what is left.
-            app.Runtime.Services.TryGet<BackendEndpoints>()?.StartInBackground();
             using var signals = QuitSignals.Install(app.Runtime);
             // Link taps in labels are hit-tested with the metrics the renderer draws with.
             app.Runtime.Services.Register<Mowlark.Engine.UI.ITextMeasurer>(new Mowlark.Desktop.Ui.RendererTextMeasurer());
@@ -242,9 +258,36 @@ public static class Program
         finally
         {
             app?.Dispose();
-            if (app == null) folderLock.Dispose();
+            if (!cl.Headless) DesktopHost.CloseIfOpen();
+            if (app == null)
+            {
+                backend?.Dispose();
+                folderLock.Dispose();
+            }
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Makes the app on a thread of its own while this one opens the window (hidden until the host shows it); both
+    /// take about as long, and neither needs the other until the host runs.
+    /// </summary>
+    static GameApp CreateBesideWindow(GameAppOptions options, CommandLine cl)
+    {
+        GameApp? made = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        var maker = new Thread(() =>
+        {
+            try { made = GameApp.Create(options); }
+            catch (Exception e) { failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "app start-up" };
+        maker.Start();
+        DesktopHost.OpenHidden(cl.Window?.Width, cl.Window?.Height, cl.Msaa);
+        maker.Join();
+        failed?.Throw();
+        // The runtime belongs to this thread from here on.
+        made!.Runtime.MakeCurrent();
+        return made;
     }
 
     static void RunHeadless(GameApp app, CommandLine cl)

@@ -70,13 +70,52 @@ public sealed class BackendEndpoints : IDisposable
     /// Begins the embedded backend's start on a worker, so the window and the first scenes need not wait for it; the
     /// first use of <see cref="BaseUrl"/> then waits only for what is left. Does nothing for an outside backend.
     /// </summary>
-    public void StartInBackground()
+    public void StartInBackground(IReadOnlyList<string>? warmPaths = null, Logger? log = null)
     {
         if (startEmbedded == null) return;
+        Task<RunningBackend> start;
         lock (gate)
         {
             if (disposed || baseUrl != null || starting != null) return;
-            starting = Task.Run(startEmbedded);
+            start = starting = Task.Run(startEmbedded);
+        }
+        if (warmPaths is { Count: > 0 }) Warming = Task.Run(() => WarmAsync(start, warmPaths, log));
+    }
+
+    /// <summary>The warm-up requests of <see cref="StartInBackground"/>, once begun; never faults.</summary>
+    public Task? Warming { get; private set; }
+
+    /// <summary>Each warmed path with the status it was answered with, in order (complete once <see cref="Warming"/> is).</summary>
+    public IReadOnlyList<(string Path, int Status)> Warmed => warmed;
+
+    readonly List<(string Path, int Status)> warmed = new();
+
+    /// <summary>
+    /// A process's first request to the backend costs far more than later ones (connection, routing tables, each
+    /// endpoint's handler, the client's own code): asking each path once on the worker, while the window opens,
+    /// leaves the game's own first requests the warm path. The answers are dropped; only side-effect-free GETs belong here.
+    /// </summary>
+    async Task WarmAsync(Task<RunningBackend> start, IReadOnlyList<string> paths, Logger? log)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var backend = await start.ConfigureAwait(false);
+            double listening = clock.Elapsed.TotalMilliseconds;
+            using var http = new HttpClient(new SocketsHttpHandler()) { Timeout = TimeSpan.FromSeconds(10) };
+            foreach (var path in paths)
+            {
+                lock (gate) if (disposed) return;
+                using var reply = await http.GetAsync(backend.BaseUrl + path).ConfigureAwait(false);
+                await reply.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                warmed.Add((path, (int)reply.StatusCode));
+            }
+            log?.Debug($"backend: listening after {listening:0} ms, {paths.Count} paths warmed after {clock.Elapsed.TotalMilliseconds:0} ms");
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the game's requests report their own failures.
+            log?.Debug("backend: warm-up stopped: " + e.Message);
         }
     }
 
@@ -144,6 +183,17 @@ public static class BackendSetup
 {
     public const string DatabaseFileName = "backend.db";
 
+    /// <summary>
+    /// The side-effect-free GETs behind a start's first requests (the consent kit's tracking question, the remote
+    /// configuration, the "def" parameter document), warmed on the backend's worker before the game asks them.
+    /// </summary>
+    public static IReadOnlyList<string> StartUpPaths { get; } =
+    [
+        "/apps/tracking/?nocache=0",
+        "/analytics/v1/config",
+        ConnectionCode.DocumentAddress("", ConnectionCode.SEAT_VERSION, "def"),
+    ];
+
     public static void Register(GameApp app)
     {
         var rt = app.Runtime;
@@ -156,15 +206,7 @@ public static class BackendSetup
         {
             services.Register(app.Options.ServerUrl is { } url
                 ? new BackendEndpoints(url)
-                : BackendEndpoints.Embedded(new BackendOptions
-                {
-                    Url = BackendOptions.EmbeddedUrl,
-                    DatabasePath = Path.Combine(app.DataDirectory, DatabaseFileName),
-                    Tracking = new TrackingOptions { DefaultCountry = MachineCountry() },
-                    // The same key as the desktop store's, so the embedded backend can check its receipts.
-                    Store = DesktopStoreKeySettings(app.DataDirectory),
-                    StoreApi = KorvexSetup.EmbeddedStoreApi(services.Get<KorvexCredentials>()),
-                }, rt.Log));
+                : EmbeddedEndpoints(app.DataDirectory, services.Get<KorvexCredentials>(), rt.Log));
         }
         var endpoints = services.Get<BackendEndpoints>();
         if (!services.Has<PlatformKeys>()) services.Register(new PlatformKeys());
@@ -179,6 +221,21 @@ public static class BackendSetup
         if (!services.Has<IStoreBilling>())
             services.Register<IStoreBilling>(rt.AddSystem(FramePhase.Late, new DesktopStore(rt, files, () => Mowlark.Server.Store.StoreReceipts.Create(DesktopStoreKeySettings(app.DataDirectory)))));
     }
+
+    /// <summary>
+    /// The embedded backend of <paramref name="dataDirectory"/>, not started yet; the desktop host makes it before the
+    /// app (with the same <paramref name="credentials"/>) to start it earlier, and registers both.
+    /// </summary>
+    public static BackendEndpoints EmbeddedEndpoints(string dataDirectory, KorvexCredentials credentials, Logger? log) =>
+        BackendEndpoints.Embedded(new BackendOptions
+        {
+            Url = BackendOptions.EmbeddedUrl,
+            DatabasePath = Path.Combine(dataDirectory, DatabaseFileName),
+            Tracking = new TrackingOptions { DefaultCountry = MachineCountry() },
+            // The same key as the desktop store's, so the embedded backend can check its receipts.
+            Store = DesktopStoreKeySettings(dataDirectory),
+            StoreApi = KorvexSetup.EmbeddedStoreApi(credentials),
+        }, log);
 
     /// <summary>The embedded backend serves this machine alone, so its user is where the machine's region says.</summary>
     static string MachineCountry()

@@ -18,6 +18,7 @@ public sealed class ConnectionCode : Component
     public const int CONNECTION_ERROR = 3000;
     public const float TIMEOUT_SECONDS = 90f;
     public const string DATA_PATH = "/mowlark/data_";
+    public const string SEAT_VERSION = "v10_mowlark";
 
     /// <summary>Configuration names that have a document of their own; every other name takes "def".</summary>
     public static readonly IReadOnlyList<string> KnownConfigNames = ["test_1", "test_2", "test_3"];
@@ -26,7 +27,7 @@ public sealed class ConnectionCode : Component
     public DataCode? dataCode;
     public float timeoutsec;
     public int connection_status;
-    public string SEAT_VERSION_NAME = "v10_mowlark";
+    public string SEAT_VERSION_NAME = SEAT_VERSION;
     public string API_OUT_DATA = "";
 
     protected override void Awake()
@@ -45,7 +46,7 @@ public sealed class ConnectionCode : Component
     public void connectionDataTable()
     {
         var main = mainCode ?? throw new InvalidOperationException("ConnectionCode has no MainCode");
-        SEAT_VERSION_NAME = "v10_mowlark";
+        SEAT_VERSION_NAME = SEAT_VERSION;
         string host;
         try
         {

@@ -13,16 +13,18 @@ public sealed class StartupTimeline
 
     readonly DateTime processStart;
     readonly Logger log;
+    readonly Func<int>? frames;
     bool fieldBuilt;
 
-    public StartupTimeline(Logger log, DateTime? processStartUtc = null)
+    public StartupTimeline(Logger log, DateTime? processStartUtc = null, Func<int>? frameCount = null)
     {
         this.log = log;
+        frames = frameCount;
         processStart = processStartUtc ?? ProcessStartUtc();
     }
 
     public static StartupTimeline Of(GameRuntime runtime) =>
-        GameServices.GetOrAdd(runtime, () => new StartupTimeline(runtime.Log));
+        GameServices.GetOrAdd(runtime, () => new StartupTimeline(runtime.Log, frameCount: () => runtime.Clock.FrameCount));
 
     /// <summary>Seconds since the process started.</summary>
     public double Elapsed => (DateTime.UtcNow - processStart).TotalSeconds;
@@ -35,7 +37,7 @@ public sealed class StartupTimeline
 
     public void Mark(string what)
     {
-        if (!Finished) log.Debug($"start-up: {what} at {Elapsed:0.000} s");
+        if (!Finished) log.Debug($"start-up: {what} at {Elapsed:0.000} s ({JitSoFar()})");
     }
 
     /// <summary>The day's field is built and set up; the next drawn frame shows it.</summary>
@@ -52,11 +54,17 @@ public sealed class StartupTimeline
     /// <summary>Called by the host after each frame it presents.</summary>
     public void FrameDrawn()
     {
+        if (!Finished) Mark($"frame {frames?.Invoke()} drawn");
         if (Finished || !fieldBuilt) return;
         Finished = true;
         FirstFieldFrame = Elapsed;
         log.Info($"{FirstFieldFrameLine}{FirstFieldFrame:0.000} s after process start");
+        log.Debug($"start-up: {JitSoFar()} and {frames?.Invoke()} frames stepped by the first field frame");
     }
+
+    // What the JIT has cost so far, all threads: shows whether precompiled code is being used.
+    static string JitSoFar() =>
+        $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods jitted in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms";
 
     static DateTime ProcessStartUtc()
     {

@@ -133,6 +133,7 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
         }
         fetching = true;
         string url = host + "/analytics/v1/config?user_id=" + Uri.EscapeDataString(UserId);
+        var sent = System.Diagnostics.Stopwatch.StartNew();
         channel.Send(HttpMethod.Get, url, null, reply =>
         {
             fetching = false;
@@ -140,6 +141,7 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
             {
                 if (RemoteConfigOverride == null) remote = configs;
                 remoteReceived = true;
+                runtime.Log.Debug($"analytics: remote configuration fetched in {sent.Elapsed.TotalMilliseconds:0} ms");
                 return;
             }
             runtime.Log.Debug($"analytics: remote configuration not fetched ({reply.Error ?? "HTTP " + reply.Status})");

@@ -184,40 +184,68 @@ public sealed class DesktopHost
 
     void Loop(SceneRenderer renderer, AudioOutput audio)
     {
+        var frames = new WindowFrames(this, renderer, audio);
+        try { Mowlark.Engine.Hosting.OverlappedFrameLoop.Run(frames); }
+        finally { frames.Dispose(); }
+        runtime.Quit();
+    }
+
+    /// <summary>One windowed frame's pieces, run by <see cref="Mowlark.Engine.Hosting.OverlappedFrameLoop"/>.</summary>
+    sealed class WindowFrames(DesktopHost host, SceneRenderer renderer, AudioOutput audio) : Mowlark.Engine.Hosting.IFrameStages, IDisposable
+    {
+        readonly Mowlark.Engine.Diagnostics.FrameRateMeter meter = new();
+        readonly FramePhases phases = new();
+        readonly Mowlark.Game.StartupTimeline timeline = Mowlark.Game.StartupTimeline.Of(host.runtime);
         // The skin pictures are for windows that open only in play: they are made once the field has been drawn,
         // so the frames of the start-up before it stay short.
-        SkinPortraitBaker? portraits = null;
-        bool portraitsDone = false;
-        var meter = new Mowlark.Engine.Diagnostics.FrameRateMeter();
-        var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
-        while (true)
-        {
-            bool closing = Raylib.WindowShouldClose();
-            if (closing) runtime.Quit();
-            ApplyClockSettings();
-            HandleWindowKeys();
-            ApplyWindowMode();
-            HandleFocus();
-            RememberPlace();
-            UpdateScreenSize();
-            ReadInput();
-            if (!closing) runtime.Step(Raylib.GetFrameTime());
-            options.AfterStep?.Invoke();
-            FramesRun++;
-            bool last = closing || runtime.QuitRequested || (options.Frames is { } n && FramesRun >= n);
+        SkinPortraitBaker? portraits;
+        bool portraitsDone, last, showsField;
 
+        public bool Prepare() => host.PrepareFrame(phases);
+
+        public bool IsLast(bool closing)
+        {
+            var o = host.options;
+            last = closing || host.runtime.QuitRequested || (o.Frames is { } n && host.FramesRun >= n);
+            return last;
+        }
+
+        public void Draw()
+        {
+            var o = host.options;
+            host.ApplyWindowMode();
+            phases.Begin(FramePhases.Draw);
             Raylib.BeginDrawing();
-            renderer.Draw(runtime);
-            UiRenderer.Draw(runtime);
-            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
-            else if (options.ScreenshotPath != null && options.ShotEvery is { } every && FramesRun % every == 0)
-                SaveScreenshot(NumberedShot(options.ScreenshotPath, FramesRun));
+            renderer.Draw(host.runtime);
+            UiRenderer.Draw(host.runtime);
+            if (last && o.ScreenshotPath != null) host.SaveScreenshot(o.ScreenshotPath);
+            else if (o.ScreenshotPath != null && o.ShotEvery is { } every && host.FramesRun % every == 0)
+                host.SaveScreenshot(NumberedShot(o.ScreenshotPath, host.FramesRun));
+        }
+
+        // The next step may set the field up; only a frame drawn after that shows it.
+        public void Drawn() => showsField = timeline.FieldIsReady;
+
+        public void Submit()
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDraw.Flush();
+        }
+
+        public void Present()
+        {
+            phases.Begin(FramePhases.Present);
             Raylib.EndDrawing();
-            timeline.FrameDrawn();
+            phases.EndFrame();
+        }
+
+        public void Presented()
+        {
+            if (showsField) timeline.FrameDrawn();
             audio.Pump();
             if (!portraitsDone && timeline.Finished)
             {
-                portraits ??= new SkinPortraitBaker(runtime);
+                portraits ??= new SkinPortraitBaker(host.runtime);
                 if (!portraits.Step(renderer))
                 {
                     portraits.Dispose();
@@ -225,12 +253,29 @@ public sealed class DesktopHost
                     portraitsDone = true;
                 }
             }
-            if (options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
-                runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled");
-            if (last) break;
+            if (host.options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
+                host.runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled, {phases.Line()}");
         }
-        portraits?.Dispose();
-        runtime.Quit();
+
+        public void Dispose() => portraits?.Dispose();
+    }
+
+    /// <summary>Reads the window and input and steps the game for the next frame; true when the window is closing.</summary>
+    bool PrepareFrame(FramePhases phases)
+    {
+        bool closing = Raylib.WindowShouldClose();
+        if (closing) runtime.Quit();
+        ApplyClockSettings();
+        HandleWindowKeys();
+        HandleFocus();
+        RememberPlace();
+        UpdateScreenSize();
+        ReadInput();
+        phases.Begin(FramePhases.Step);
+        if (!closing) runtime.Step(Raylib.GetFrameTime());
+        options.AfterStep?.Invoke();
+        FramesRun++;
+        return closing;
     }
 
     void ApplyClockSettings()

@@ -48,6 +48,9 @@ public sealed class StartupTimeline
         Mark("field set up");
     }
 
+    /// <summary>The field was set up by the last step: a frame drawn now shows it.</summary>
+    public bool FieldIsReady => fieldBuilt;
+
     /// <summary>Called by the host after each frame it presents.</summary>
     public void FrameDrawn()
     {

@@ -119,6 +119,7 @@ static unsafe class GlDraw
     const uint GlTriangles = 4;
     const uint GlUnsignedInt = 0x1405;
     static delegate* unmanaged<uint, int, uint, void*, void> drawElements;
+    static delegate* unmanaged<void> flush;
 
     public static void Load()
     {
@@ -135,7 +136,17 @@ static unsafe class GlDraw
         var fn = *(IntPtr*)slot;
         if (fn == IntPtr.Zero) return false;
         drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)fn;
+        flush = (delegate* unmanaged<void>)*(IntPtr*)NativeLibrary.GetExport(lib, "glad_glFlush");
         return true;
+    }
+
+    /// <summary>
+    /// Hands what has been drawn so far to the rasteriser without waiting for it: on a software renderer
+    /// its threads then work while this thread carries on.
+    /// </summary>
+    public static void Flush()
+    {
+        if (flush != null) flush();
     }
 
     public static void Triangles(int indexCount) => drawElements(GlTriangles, indexCount, GlUnsignedInt, null);

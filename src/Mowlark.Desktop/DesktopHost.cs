@@ -156,7 +156,7 @@ public sealed class DesktopHost
         var timeline = Mowlark.Game.StartupTimeline.Of(runtime);
         timeline.Mark("window made");
         var renderer = new SceneRenderer();
-        GrassRenderPass.Install();
+        GrassRenderPass.Install(renderer);
         AudioOutput? audio = null;
         try
         {

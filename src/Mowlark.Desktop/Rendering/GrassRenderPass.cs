@@ -69,12 +69,12 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
     public int VerticesSentLastFrame { get; private set; }
 
     /// <summary>Adds the pass to the scene renderer once.</summary>
-    public static GrassRenderPass Install()
+    public static GrassRenderPass Install(SceneRenderer renderer)
     {
-        var existing = SceneRenderer.CustomPasses.OfType<GrassRenderPass>().FirstOrDefault();
+        var existing = renderer.CustomPasses.OfType<GrassRenderPass>().FirstOrDefault();
         if (existing != null) return existing;
         var pass = new GrassRenderPass();
-        SceneRenderer.CustomPasses.Add(pass);
+        renderer.CustomPasses.Add(pass);
         return pass;
     }
 

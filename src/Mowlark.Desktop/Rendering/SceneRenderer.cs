@@ -113,8 +113,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer() => context = new RenderContext(this);
 
-    /// <summary>Extra passes, run every frame in order (registered by desktop code before the loop).</summary>
-    public static List<ICustomRenderPass> CustomPasses { get; } = new();
+    /// <summary>Extra passes of this renderer, run every frame in order (registered by desktop code before the loop).</summary>
+    public List<ICustomRenderPass> CustomPasses { get; } = new();
 
     public int DrawCallsLastFrame { get; private set; }
     /// <summary>Renderers left out last frame because the camera could not see them.</summary>

@@ -18,7 +18,7 @@ public static class ConsentSetup
             });
         if (!services.Has<ICmpNativeSettings>()) services.Register<ICmpNativeSettings>(new PreferenceCmpNativeSettings(prefs));
         if (!services.Has<IUrlParameterHandler>()) services.Register<IUrlParameterHandler>(new LaunchUrlParameter(app.Options.LaunchUrl, rt.Log));
-        if (!services.Has<IMobileAds>()) services.Register<IMobileAds>(new DesktopMobileAds(rt, prefs));
+        if (!services.Has<IMobileAds>()) services.Register<IMobileAds>(new DesktopMobileAds(prefs));
         if (!services.Has<ISocialSdk>()) services.Register<ISocialSdk>(new DesktopSocialSdk(rt));
         if (!services.Has<IEngineAnalytics>()) services.Register<IEngineAnalytics>(new DesktopEngineAnalytics());
     }

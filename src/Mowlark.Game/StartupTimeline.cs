@@ -37,7 +37,7 @@ public sealed class StartupTimeline
 
     public void Mark(string what)
     {
-        if (!Finished) log.Debug($"start-up: {what} at {Elapsed:0.000} s ({JitSoFar()})");
+        if (!Finished) log.Debug($"start-up: {what} at {Elapsed:0.000} s ({FrameSoFar()}{JitSoFar()})");
     }
 
     /// <summary>The day's field is built and set up; the next drawn frame shows it.</summary>
@@ -61,6 +61,8 @@ public sealed class StartupTimeline
         log.Info($"{FirstFieldFrameLine}{FirstFieldFrame:0.000} s after process start");
         log.Debug($"start-up: {JitSoFar()} and {frames?.Invoke()} frames stepped by the first field frame");
     }
+
+    string FrameSoFar() => frames is null ? "" : $"frame {frames()}, ";
 
     // What the JIT has cost so far, all threads: shows whether precompiled code is being used.
     static string JitSoFar() =>

@@ -57,6 +57,43 @@ public class LifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable" }, s.Calls);
     }
 
+    sealed class Ticker(int order, List<int> log, int id) : Component
+    {
+        public override int UpdateOrder => order;
+        protected internal override void Update() => log.Add(id);
+    }
+
+    // Few distinct orders and more than the order's buckets hold take different paths.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void Updates_run_by_order_then_creation_after_adds_and_destroys(int distinctOrders)
+    {
+        using var rt = new GameRuntime(new RuntimeOptions { Seed = 1, RethrowComponentExceptions = true });
+        var log = new List<int>();
+        var made = new List<(int Order, int Id, SceneObject Object)>();
+        var rng = new Random(7);
+        void Make(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                int id = made.Count, order = (rng.Next(distinctOrders) - distinctOrders / 2) * 10;
+                var o = new SceneObject("t" + id);
+                o.AddComponent(new Ticker(order, log, id));
+                made.Add((order, id, o));
+            }
+        }
+        Make(60);
+        rt.Step(1 / 60f);
+        made[5].Object.Destroy();
+        Make(60);
+        rt.Step(1 / 60f);
+        log.Clear();
+        rt.Step(1 / 60f);
+        var expected = made.Where(m => m.Id != 5).OrderBy(m => m.Order).ThenBy(m => m.Id).Select(m => m.Id);
+        Assert.Equal(expected, log);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_its_subtree_and_stops_routines()
     {

@@ -49,7 +49,9 @@ public sealed class Lifecycle
         if (pendingStart.Count == 0) return;
         var batch = pendingStart.Where(c => !c.IsDestroyed && c.IsActiveAndEnabled && !c.Started)
             .OrderBy(c => c.Sequence).ToList();
-        pendingStart.RemoveAll(c => c.IsDestroyed || c.Started || batch.Contains(c));
+        // A scene load starts thousands at once: membership by set, not by a scan of the batch per component.
+        var inBatch = new HashSet<Component>(batch, ReferenceEqualityComparer.Instance);
+        pendingStart.RemoveAll(c => c.IsDestroyed || c.Started || inBatch.Contains(c));
         foreach (var c in batch)
         {
             c.Started = true;
@@ -62,10 +64,53 @@ public sealed class Lifecycle
         if (dirty)
         {
             all.RemoveAll(c => c.IsDestroyed);
-            ordered = all.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Sequence).ToArray();
+            ordered = SortByUpdateOrder(all);
             dirty = false;
         }
         return ordered;
+    }
+
+    /// <summary>
+    /// Ascending update order, then creation order. <paramref name="components"/> is already in creation order and
+    /// holds only a handful of distinct orders, so a stable distribution into one bucket per order does it in one
+    /// pass: building a field dirties the order many times a frame, and a full sort each time cost milliseconds.
+    /// </summary>
+    static Component[] SortByUpdateOrder(List<Component> components)
+    {
+        int n = components.Count;
+        var items = new Component[n];
+        var orders = new int[n];
+        Span<int> distinct = stackalloc int[MaxBuckets];
+        int buckets = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int o = orders[i] = components[i].UpdateOrder;
+            if (distinct[..buckets].Contains(o)) continue;
+            if (buckets == MaxBuckets) return SortByKeys(components);
+            distinct[buckets++] = o;
+        }
+        var keys = distinct[..buckets];
+        keys.Sort();
+        Span<int> next = stackalloc int[MaxBuckets];
+        Span<int> count = stackalloc int[MaxBuckets];
+        count.Clear();
+        for (int i = 0; i < n; i++) count[keys.IndexOf(orders[i])]++;
+        for (int b = 0, at = 0; b < buckets; b++) { next[b] = at; at += count[b]; }
+        for (int i = 0; i < n; i++) items[next[keys.IndexOf(orders[i])]++] = components[i];
+        return items;
+    }
+
+    const int MaxBuckets = 16;
+
+    /// <summary>The same order for components with many distinct orders: one key of (order, position) each.</summary>
+    static Component[] SortByKeys(List<Component> components)
+    {
+        var keys = new long[components.Count];
+        for (int i = 0; i < keys.Length; i++) keys[i] = ((long)components[i].UpdateOrder << 32) | (uint)i;
+        Array.Sort(keys);
+        var items = new Component[keys.Length];
+        for (int i = 0; i < keys.Length; i++) items[i] = components[(int)(keys[i] & 0xFFFFFFFF)];
+        return items;
     }
 
     // Update and LateUpdate call the component directly rather than through Guard: a delegate per component

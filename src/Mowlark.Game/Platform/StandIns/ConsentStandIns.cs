@@ -50,25 +50,26 @@ public sealed class LaunchUrlParameter : IUrlParameterHandler
 }
 
 /// <summary>
-/// The desktop's mobile-ads SDK as consent handling uses it: a start that reports back a frame later and ad
-/// requests with their extras. The restricted-data-processing flag is read at the start, as the SDK does.
+/// The desktop's mobile-ads SDK as consent handling uses it: a start and ad requests with their extras. The
+/// restricted-data-processing flag is read at the start, as the SDK does.
 /// </summary>
-public sealed class DesktopMobileAds(GameRuntime runtime, IPreferenceStore prefs) : IMobileAds
+public sealed class DesktopMobileAds(IPreferenceStore prefs) : IMobileAds
 {
     public bool IsInitialized { get; private set; }
     /// <summary>Whether "gad_rdp" was set when the SDK started.</summary>
     public bool RestrictedDataProcessing { get; private set; }
     public int InitializeCount { get; private set; }
 
+    /// <summary>
+    /// There is no ad network to reach on the desktop, so the start reports back at once: the launch checks for it
+    /// before its first 0.1 s poll and goes on without waiting one.
+    /// </summary>
     public void Initialize(Action onComplete)
     {
         InitializeCount++;
         RestrictedDataProcessing = prefs.GetInt("gad_rdp", 0) == 1;
-        runtime.Post(() =>
-        {
-            IsInitialized = true;
-            onComplete();
-        });
+        IsInitialized = true;
+        onComplete();
     }
 
     public AdRequest CreateAdRequest(IReadOnlyDictionary<string, string>? extras = null) =>

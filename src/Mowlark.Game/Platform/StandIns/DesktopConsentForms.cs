@@ -12,7 +12,9 @@ public enum ConsentGeography { Unspecified, Eea, NotEea }
 /// <summary>
 /// The desktop's consent-form SDK: a TCF consent form and a privacy-options form drawn in the game on a
 /// canvas above everything else. A choice is stored in the preference store under the IABTCF_ keys, as
-/// consent SDKs store it for the other SDKs to read. Callbacks come a frame later, as from a real SDK.
+/// consent SDKs store it for the other SDKs to read. The information update and a form that is not needed answer at
+/// once, since the desktop fetches nothing (the launch then waits no 0.1 s poll for them); a failure or a dismissed
+/// form calls back a frame later, as from a real SDK.
 /// </summary>
 public sealed class DesktopConsentForms : IConsentForms
 {
@@ -74,7 +76,7 @@ public sealed class DesktopConsentForms : IConsentForms
         }
         ConsentStatus = !InScope ? ConsentStatus.NotRequired : HasStoredString ? ConsentStatus.Obtained : ConsentStatus.Required;
         PrivacyOptionsRequirementStatus = InScope ? PrivacyOptionsRequirementStatus.Required : PrivacyOptionsRequirementStatus.NotRequired;
-        runtime.Post(() => onUpdated(null));
+        onUpdated(null);
     }
 
     public bool IsConsentFormAvailable() => InScope;
@@ -89,7 +91,7 @@ public sealed class DesktopConsentForms : IConsentForms
     public void LoadAndShowConsentFormIfRequired(Action<FormError?> onDismissed)
     {
         if (ConsentStatus == ConsentStatus.Required) Open(Form.Consent, onDismissed);
-        else runtime.Post(() => onDismissed(null));
+        else onDismissed(null);
     }
 
     public void ShowPrivacyOptionsForm(Action<FormError?> onDismissed)

@@ -29,10 +29,14 @@ public class AirCode : Component
     protected override void Awake()
     {
         gameCode ??= GameCode.Find(Runtime);
+        // The sixteen slots look alike until a flight gives its bundle mesh: one pair of meshes serves them all.
+        Mesh? stockMesh = null, coinMesh = null;
         for (int i = 0; i < AIR_MAX; i++)
         {
             if (objectAir[i] != null) continue;
-            var o = PickupModels.CreateAirObject(null, "Air" + i);
+            stockMesh ??= PickupModels.CreateLotMesh(0);
+            coinMesh ??= PickupModels.CreateCoinMesh(0.3f);
+            var o = PickupModels.CreateAirObject(null, "Air" + i, stockMesh, coinMesh);
             o.SetActive(false);
             objectAir[i] = o;
             air_on[i] = 0;

@@ -137,6 +137,8 @@ public static class LayoutJson
             DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
         };
         o.Converters.Add(new Vector3ArrayConverter());
+        // Compiled metadata: building it by reflection on the first read cost a start-up some 20 ms.
+        o.TypeInfoResolver = LayoutJsonContext.Default;
         return o;
     }
 
@@ -187,6 +189,11 @@ public static class LayoutJson
     static string Lines(List<LayoutObject> items) =>
         items.Count == 0 ? "[]" : "[\n    " + string.Join(",\n    ", items.Select(Line)) + "\n  ]";
 }
+
+/// <summary>The serializer's compiled metadata for layout documents; the options above still decide names and vectors.</summary>
+[JsonSerializable(typeof(LayoutDocument))]
+[JsonSerializable(typeof(LayoutObject))]
+internal sealed partial class LayoutJsonContext : JsonSerializerContext;
 
 /// <summary>System.Numerics vectors keep their components in fields, which the serializer skips.</summary>
 public sealed class Vector3ArrayConverter : JsonConverter<Vector3>

@@ -233,12 +233,15 @@ public static class PickupModels
         return o.AddComponent<MoneyCode>();
     }
 
-    /// <summary>A flying pool object: mesh child "Stock" and the coin child "Coin" with its shrink clip.</summary>
-    public static SceneObject CreateAirObject(SceneObject? parent, string name)
+    /// <summary>
+    /// A flying pool object: mesh child "Stock" and the coin child "Coin" with its shrink clip. A pool passes one
+    /// pair of meshes to all its objects; without them each gets its own.
+    /// </summary>
+    public static SceneObject CreateAirObject(SceneObject? parent, string name, Mesh? stock = null, Mesh? coin = null)
     {
         var o = new SceneObject(name, parent);
-        Model("Stock", o, CreateLotMesh(0));
-        Model("Coin", o, CreateCoinMesh(0.3f), unlit: true);
+        Model("Stock", o, stock ?? CreateLotMesh(0));
+        Model("Coin", o, coin ?? CreateCoinMesh(0.3f), unlit: true);
         var anim = o.AddComponent<ClipAnimation>();
         var zoom = new AnimationClip("anim_air_zoom_out");
         zoom.Track("Coin", AnimatedProperty.LocalScale).Key(0f, new Vector3(1.2f)).Key(AirCode.AIR_SPEED, new Vector3(0.5f));

@@ -193,10 +193,12 @@ public static class Program
         try
         {
             // The embedded backend starts first, on a worker, and answers its start-up paths once before the window is
-            // up, so the consent flow's first request finds it listening and warm. The app takes it over.
+            // up, so the consent flow's first request finds it listening and warm. The app takes it over. Windowed, this
+            // runs on the app's own thread, so the window starts opening without waiting for it.
             KorvexCredentials? credentials = null;
-            if (cl.ServerUrl == null)
+            void StartBackend()
             {
+                if (cl.ServerUrl != null) return;
                 var backendLog = new Logger();
                 foreach (var s in sinks) backendLog.AddSink(s);
                 credentials = KorvexSetup.ForEmbeddedBackend(dataDir);
@@ -223,7 +225,12 @@ public static class Program
                 ConsentDebugEea = cl.DebugConsentForm,
                 ConsentDebugArea = cl.DebugConsentDialog,
             };
-            app = cl.Headless ? GameApp.Create(appOptions) : CreateBesideWindow(appOptions, cl);
+            if (cl.Headless)
+            {
+                StartBackend();
+                app = GameApp.Create(appOptions);
+            }
+            else app = CreateBesideWindow(appOptions, cl, StartBackend);
             StartupTimeline.Of(app.Runtime).Mark("app created");
             // The sounds are read or made on a worker while the window opens; "main" takes them when they are ready.
             SoundBankSource.Of(app.Runtime);
@@ -274,16 +281,20 @@ public static class Program
     }
 
     /// <summary>
-    /// Makes the app on a thread of its own while this one opens the window (hidden until the host shows it); both
-    /// take about as long, and neither needs the other until the host runs.
+    /// Makes the app (after <paramref name="first"/>) on a thread of its own while this one opens the window (hidden
+    /// until the host shows it); the window takes the longer, and neither needs the other until the host runs.
     /// </summary>
-    static GameApp CreateBesideWindow(GameAppOptions options, CommandLine cl)
+    static GameApp CreateBesideWindow(GameAppOptions options, CommandLine cl, Action first)
     {
         GameApp? made = null;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
         var maker = new Thread(() =>
         {
-            try { made = GameApp.Create(options); }
+            try
+            {
+                first();
+                made = GameApp.Create(options);
+            }
             catch (Exception e) { failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
         }) { Name = "app start-up" };
         maker.Start();

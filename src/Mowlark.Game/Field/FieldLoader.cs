@@ -94,12 +94,32 @@ public static class FieldLoader
     {
         var root = new SceneObject(FIELD_ROOT, parent);
         using var style = FieldStyle.Use(doc.Palette);
+        var props = MakePropModels(doc);
         var env = new SceneObject(ENVIRONMENT_ROOT, root);
-        foreach (var item in doc.Environment) Place(env, item);
+        foreach (var item in doc.Environment) Place(env, item, props);
         // Scenery never moves: a few merged meshes draw it instead of one per prop.
         if (mergeScenery) StaticBatch.Merge(env);
-        foreach (var item in doc.Objects) Place(root, item);
+        foreach (var item in doc.Objects) Place(root, item, props);
         return root;
+    }
+
+    /// <summary>
+    /// The meshes of the document's props, made side by side on workers: they are most of a field's build and need
+    /// nothing of the scene. A prop whose model fails is left out and made again in place, where the failure is logged.
+    /// </summary>
+    static Dictionary<LayoutObject, PropModel> MakePropModels(LayoutDocument doc)
+    {
+        var items = doc.Environment.Concat(doc.Objects).Where(o => o.Kind == LayoutKinds.PROP).ToArray();
+        var made = new PropModel?[items.Length];
+        Parallel.For(0, items.Length, i =>
+        {
+            try { made[i] = PropPrefab.Model(items[i], doc.Palette); }
+            catch (Exception) { made[i] = null; }
+        });
+        var byItem = new Dictionary<LayoutObject, PropModel>(items.Length);
+        for (int i = 0; i < items.Length; i++)
+            if (made[i] is { } m) byItem[items[i]] = m;
+        return byItem;
     }
 
     /// <summary>Sum of the blade counts of the day's grass patches "GrassTemplate0".."GrassTemplate2".</summary>
@@ -134,7 +154,7 @@ public static class FieldLoader
     /// One object: a name with slashes ("EnergyPutPoints/2") goes under group objects made on the way.
     /// A prefab that fails is logged and skipped so one bad object does not cost the whole field.
     /// </summary>
-    static SceneObject? Place(SceneObject root, LayoutObject item)
+    static SceneObject? Place(SceneObject root, LayoutObject item, Dictionary<LayoutObject, PropModel> props)
     {
         var parent = root;
         var parts = item.Name.Split('/', StringSplitOptions.RemoveEmptyEntries);
@@ -144,7 +164,7 @@ public static class FieldLoader
         SceneObject? made;
         try
         {
-            made = Create(parent, leaf);
+            made = Create(parent, leaf, props.TryGetValue(item, out var model) ? model : null);
         }
         catch (Exception e)
         {
@@ -162,7 +182,7 @@ public static class FieldLoader
         return made;
     }
 
-    static SceneObject? Create(SceneObject parent, LayoutObject item) => item.Kind switch
+    static SceneObject? Create(SceneObject parent, LayoutObject item, PropModel? prop) => item.Kind switch
     {
         LayoutKinds.GRASS_PATCH => GrassPatchPrefab.Build(parent, item),
         LayoutKinds.DUST_BOX => DustBoxPrefab.Build(parent, item),
@@ -172,7 +192,7 @@ public static class FieldLoader
         LayoutKinds.TRIGGER => TriggerPrefab.Build(parent, item),
         LayoutKinds.WALL => WallPrefab.Build(parent, item),
         LayoutKinds.GROUND => GroundPrefab.Build(parent, item),
-        LayoutKinds.PROP => PropPrefab.Build(parent, item),
+        LayoutKinds.PROP => PropPrefab.Build(parent, item, prop),
         LayoutKinds.CART => CartPrefab.Build(parent, item),
         LayoutKinds.BUSH_PATH => BushPathPrefab.Build(parent, item),
         LayoutKinds.ITEM => ItemPrefab.Build(parent, item),

@@ -88,12 +88,35 @@ public static class GroundPrefab
 }
 
 /// <summary>Scenery by its "model" setting. Solid ones ("solid" = 1) get a static collider.</summary>
+/// <summary>A prop's mesh (null for a model name nobody knows) and the box it stands in (zero for none).</summary>
+public readonly record struct PropModel(Mesh? Mesh, Vector3 Solid);
+
 public static class PropPrefab
 {
-    public static SceneObject Build(SceneObject parent, LayoutObject item)
+    /// <summary>
+    /// The prop with the model made by <see cref="Model"/>, or with <paramref name="made"/> when it was made
+    /// beforehand (the field makes its props' meshes side by side on workers).
+    /// </summary>
+    public static SceneObject Build(SceneObject parent, LayoutObject item, PropModel? made = null)
     {
         var o = new SceneObject(item.Name, parent);
-        var p = FieldStyle.Palette;
+        var (mesh, solid) = made ?? Model(item, FieldStyle.Palette);
+        if (mesh == null)
+        {
+            o.Runtime.Log.Warning($"layout: unknown prop model '{item.Prop("model", "tree")}' of '{item.Name}'");
+            return o;
+        }
+        Draw(o, mesh);
+        if (item.Prop("solid") == "1" && solid != Vector3.Zero)
+        {
+            FieldModels.StandingBox(o, solid);
+        }
+        return o;
+    }
+
+    /// <summary>The prop's mesh in the colours of <paramref name="p"/>; touches nothing else, so any thread may make it.</summary>
+    public static PropModel Model(LayoutObject item, LayoutPalette p)
+    {
         string model = item.Prop("model", "tree");
         int variant = item.PropInt("variant");
         float h = item.PropFloat("height", 4f);
@@ -140,14 +163,8 @@ public static class PropPrefab
                 mesh = Bridge(p, size); break;
             default:
                 if (SceneryModels.TryBuild(model, p, item, out mesh, out solid)) break;
-                o.Runtime.Log.Warning($"layout: unknown prop model '{model}' of '{item.Name}'");
-                return o;
+                return new PropModel(null, Vector3.Zero);
         }
-        Draw(o, mesh);
-        if (item.Prop("solid") == "1" && solid != Vector3.Zero)
-        {
-            FieldModels.StandingBox(o, solid);
-        }
-        return o;
+        return new PropModel(mesh, solid);
     }
 }

@@ -287,10 +287,11 @@ public static class PlayerModels
 
     static readonly string[] LimbNames = ["LegL", "LegR", "ArmL", "ArmR"];
 
-    static void AddLimbs(SceneObject body, Material material, Color trousers, Color sleeve)
+    static void AddLimbs(SceneObject body, Material material, Color trousers, Color sleeve) =>
+        AddLimbs(body, material, LegMesh(trousers), ArmMesh(sleeve));
+
+    static void AddLimbs(SceneObject body, Material material, Mesh leg, Mesh arm)
     {
-        var leg = LegMesh(trousers);
-        var arm = ArmMesh(sleeve);
         MeshObject("LegL", body, leg, material, new Vector3(-0.15f, HipY, 0));
         MeshObject("LegR", body, leg, material, new Vector3(0.15f, HipY, 0));
         MeshObject("ArmL", body, arm, material, new Vector3(-0.34f, ShoulderY, 0));
@@ -302,11 +303,17 @@ public static class PlayerModels
     {
         var root = Empty(name, parent);
         var paths = new List<string>();
-        for (int i = 0; i < SKIN_COUNT; i++)
+        // Sixteen skins, one shown: their meshes are made side by side on workers, only the objects here.
+        var meshes = new (Mesh Torso, Mesh Leg, Mesh Arm)[SKIN_COUNT];
+        Parallel.For(0, SKIN_COUNT, i =>
         {
             var (shirt, hat, band) = SkinPalette[i];
-            var skin = MeshObject(SkinName(i), root, TorsoMesh(i, Color.FromRgb(shirt), Color.FromRgb(hat), Color.FromRgb(band)), material);
-            AddLimbs(skin, material, Trousers, Color.FromRgb(shirt));
+            meshes[i] = (TorsoMesh(i, Color.FromRgb(shirt), Color.FromRgb(hat), Color.FromRgb(band)), LegMesh(Trousers), ArmMesh(Color.FromRgb(shirt)));
+        });
+        for (int i = 0; i < SKIN_COUNT; i++)
+        {
+            var skin = MeshObject(SkinName(i), root, meshes[i].Torso, material);
+            AddLimbs(skin, material, meshes[i].Leg, meshes[i].Arm);
             skin.SetActive(i == 0);
             paths.Add(SkinName(i));
         }

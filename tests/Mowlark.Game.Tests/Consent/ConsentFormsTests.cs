@@ -65,4 +65,26 @@ public sealed class ConsentFormsTests
         Assert.Equal(0, forms.ShownCount);
         Assert.True(log.Contains("#QVCmp : Error showing privacy options form with error: "));
     }
+
+    // Nothing is fetched on the desktop: a launch that needs no form waits no 0.1 s poll for either SDK.
+    [Fact]
+    public void Without_a_form_the_consent_platform_and_the_ad_sdk_are_done_before_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var prefs = new MemoryPreferenceStore();
+        host.Runtime.Services.Register<IPreferenceStore>(prefs);
+        var forms = new DesktopConsentForms(host.Runtime, prefs);
+        host.Runtime.Services.Register<IConsentForms>(forms);
+        var ads = new DesktopMobileAds(prefs);
+        host.Runtime.Services.Register<IMobileAds>(ads);
+
+        var shown = new GoogleCmp().ShowCmp();
+        var started = new QV.PTT.AdMobPrivacyTrackingTool().Init(isOptIn: false);
+
+        Assert.True(shown.IsDone);
+        Assert.True(started.IsDone);
+        Assert.True(ads.IsInitialized);
+        Assert.True(ads.RestrictedDataProcessing);
+        Assert.Equal(0, forms.ShownCount);
+    }
 }

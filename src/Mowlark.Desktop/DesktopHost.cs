@@ -256,7 +256,7 @@ public sealed class DesktopHost
                 }
             }
             if (host.options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
-                host.runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled, {phases.Line()}");
+                host.runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws ({renderer.TrianglesLastFrame} triangles), {renderer.CulledLastFrame} culled, {phases.Line()}");
         }
 
         public void Dispose() => portraits?.Dispose();

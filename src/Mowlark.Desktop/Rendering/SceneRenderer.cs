@@ -117,6 +117,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public List<ICustomRenderPass> CustomPasses { get; } = new();
 
     public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Triangles the mesh draws of the last frame sent (the grass pass counts its own).</summary>
+    public int TrianglesLastFrame { get; private set; }
     /// <summary>Renderers left out last frame because the camera could not see them.</summary>
     public int CulledLastFrame { get; private set; }
 
@@ -143,6 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCallsLastFrame = 0;
+        TrianglesLastFrame = 0;
         var camera = Camera.GetMain(runtime);
         if (camera == null)
         {
@@ -269,6 +272,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCallsLastFrame++;
+        TrianglesLastFrame += gpu.IndexCount / 3;
     }
 
     // A mesh out of view keeps its GPU copy: it is usually back in view soon (the camera follows the player).

@@ -6,8 +6,10 @@
 # Opens day DAY (1 to 32) on a fresh data folder, waits until the field is in play, then reads the
 # once-a-second fps lines of --verbose for [seconds] (default 20) and prints their median and 5th
 # percentile. The frame cap is the game's own 60. MOWLARK_BIN may point at another build's mowlark.dll
-# (to compare builds in one run). Needs xvfb-run; on a software renderer the figures depend on the
-# free cores, so compare builds in the same run.
+# (to compare builds in one run). From day 3 on, the jump unlocks a skin whose window covers the view:
+# a second after play begins the script presses Escape (xdotool) to close it, so the figures are of the
+# field in play. Needs xvfb-run and xdotool; on a software renderer the figures depend on the free
+# cores, so compare builds in the same run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ $# -lt 2 ]; then echo "usage: $0 DAY WIDTHxHEIGHT [seconds] [game flags...]" >&2; exit 2; fi
@@ -15,22 +17,28 @@ day="$1"; size="$2"; seconds="${3:-20}"; shift 2; [ $# -gt 0 ] && shift
 . scripts/game-bin.sh
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
-log="$data/run.log"
+log="$data/run.log"; : >"$log"
 # Start-up and travel take a few seconds; the run ends by itself once enough figures are in.
-setsid xvfb-run -a -s "-screen 0 2048x2048x24" dotnet "$bin" --data-dir "$data/save" --seed 1 --day "$day" \
-  --window "$size" --verbose "$@" >"$log" 2>&1 &
+setsid xvfb-run -a -s "-screen 0 2048x2048x24" bash -c '
+  log="$1"; shift
+  dotnet "$@" >"$log" 2>&1 &
+  game=$!
+  until grep -q "day jump: in play" "$log" 2>/dev/null || ! kill -0 $game 2>/dev/null; do sleep 0.2; done
+  sleep 1; xdotool mousemove 4 4 key Escape
+  wait $game' _ "$log" "$bin" --data-dir "$data/save" --seed 1 --day "$day" --window "$size" --verbose "$@" &
 pid=$!
 deadline=$((SECONDS + seconds + 120))
 while kill -0 "$pid" 2>/dev/null; do
   n="$(sed -n '/day jump: in play/,$p' "$log" | grep -c ' fps [0-9]' || true)"
-  # The first second after the day opens still holds the curtain: one figure more, dropped below.
-  [ "$n" -gt "$seconds" ] && break
+  # The first two seconds after the day opens still hold the curtain and the window: two figures more,
+  # dropped below.
+  [ "$n" -gt $((seconds + 1)) ] && break
   [ "$SECONDS" -gt "$deadline" ] && { echo "no figures in time (see the log below)" >&2; tail -n 20 "$log" >&2; kill -- -"$pid"; exit 1; }
   sleep 1
 done
 kill -- -"$pid" 2>/dev/null || true
 wait "$pid" 2>/dev/null || true
-sed -n '/day jump: in play/,$p' "$log" | grep -o ' fps [0-9.]*' | awk '{print $2}' | tail -n +2 | sort -n | awk -v day="$day" -v size="$size" '
+sed -n '/day jump: in play/,$p' "$log" | grep -o ' fps [0-9.]*' | awk '{print $2}' | tail -n +3 | sort -n | awk -v day="$day" -v size="$size" '
   { v[NR] = $1 }
   END {
     if (NR == 0) { print "no fps figures"; exit 1 }

@@ -27,6 +27,8 @@ public sealed record DesktopHostOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Also a numbered PNG beside <see cref="ScreenshotPath"/> every this many frames, for watching a run.</summary>
     public int? ShotEvery { get; init; }
+    /// <summary>Every frame steps 1/60 s, however long it took: the same frames as another build's, for comparing pictures.</summary>
+    public bool FixedStep { get; init; }
     /// <summary>False leaves the pointer to whoever else drives it (the bot's scripted drag).</summary>
     public bool ReadPointer { get; init; } = true;
     /// <summary>Logs the frame rate once a second (--verbose).</summary>
@@ -254,7 +256,7 @@ public sealed class DesktopHost
                 }
             }
             if (host.options.FpsReadout && meter.Frame(Raylib.GetTime(), GC.GetAllocatedBytesForCurrentThread()))
-                host.runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws, {renderer.CulledLastFrame} culled, {phases.Line()}");
+                host.runtime.Log.Info($"{meter.Line()}, {renderer.DrawCallsLastFrame} draws ({renderer.TrianglesLastFrame} triangles), {renderer.CulledLastFrame} culled, {phases.Line()}");
         }
 
         public void Dispose() => portraits?.Dispose();
@@ -272,7 +274,7 @@ public sealed class DesktopHost
         UpdateScreenSize();
         ReadInput();
         phases.Begin(FramePhases.Step);
-        if (!closing) runtime.Step(Raylib.GetFrameTime());
+        if (!closing) runtime.Step(options.FixedStep ? 1f / 60 : Raylib.GetFrameTime());
         options.AfterStep?.Invoke();
         FramesRun++;
         return closing;

@@ -15,6 +15,7 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? ShotEvery { get; init; }
+    public bool FixedStep { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
     /// <summary>Day number (1 to 32) to travel to at start, for measuring a day.</summary>
@@ -41,6 +42,8 @@ public sealed record CommandLine
           --frames N         quit after N frames, running the quit handlers
           --screenshot PATH  write a PNG of the last frame
           --shot-every N     also write PATH-<frame>.png every N frames (with --screenshot)
+          --fixed-step       step each windowed frame by 1/60 s whatever the clock says, so two builds' screenshots
+                             of one frame can be compared pixel by pixel
           --headless         run without a window or audio, fixed 1/60 s steps, as fast as possible
                              (while a web request is out, no faster than the clock)
           --scene NAME       start scene
@@ -86,6 +89,7 @@ public sealed record CommandLine
                 "--frames" => c with { Frames = Int(1) },
                 "--screenshot" => c with { ScreenshotPath = Value() },
                 "--shot-every" => c with { ShotEvery = Int(1) },
+                "--fixed-step" => c with { FixedStep = true },
                 "--headless" => c with { Headless = true },
                 "--scene" => c with { Scene = Value() },
                 "--day" => c with { Day = DayNumber(a, Int(1)) },
@@ -242,7 +246,7 @@ public static class Program
             if (cl.Headless) RunHeadless(app, cl);
             else new DesktopHost(app.Runtime, new DesktopHostOptions
             {
-                Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, ReadPointer = !(cl.Bot && cl.DemoDrag),
+                Frames = cl.Frames, ScreenshotPath = cl.ScreenshotPath, ShotEvery = cl.ShotEvery, FixedStep = cl.FixedStep, ReadPointer = !(cl.Bot && cl.DemoDrag),
                 FpsReadout = cl.Verbose, AfterStep = cl.Day is { } day ? DayJump.Hook(app.Runtime, day - 1, cl.AsPlayer) : null,
                 Msaa = cl.Msaa, Width = cl.Window?.Width, Height = cl.Window?.Height, Settings = DesktopSettings.Of(app.Runtime),
             }).Run(app.Start);

@@ -14,6 +14,8 @@ public sealed unsafe class GrassSimulator : IDisposable
 {
     public const int VerticesPerBlade = 4;
     public const int IndicesPerBlade = 12;
+    /// <summary>How far from its tip a cut blade flies: its tip ends this far off, its roots less.</summary>
+    public const float FlightReach = 3f;
     /// <summary>Blades per change stamp: a renderer re-sends whole blocks whose stamp moved.</summary>
     public const int ChangeBlockSize = 64;
 
@@ -141,8 +143,15 @@ public sealed unsafe class GrassSimulator : IDisposable
             }
         }
         if (!any) return null;
-        var reach = new Vector3(3f);
-        return new GrassTile(first, count, min - reach, max + reach);
+        return new GrassTile(first, count, min, max);
+    }
+
+    /// <summary>Whether a blade of [first, first + count) is flying off after a cut (it may be outside its tile's box).</summary>
+    public bool AnyInFlight(int first, int count)
+    {
+        foreach (ref readonly var g in _grasses.AsReadOnlySpan().Slice(first, count))
+            if (g.Cutting == 1 && g.Enabled != 0) return true;
+        return false;
     }
 
     public void Dispose()

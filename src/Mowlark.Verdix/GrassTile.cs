@@ -4,10 +4,13 @@ namespace Verdix;
 
 /// <summary>
 /// A run of consecutive blades that share a ground cell, with a box (mesh space) that holds them
-/// standing, swinging and flying off when cut. Draw indices [FirstIndex, FirstIndex + IndexCount).
+/// standing and swinging; a blade flying off when cut stays within <see cref="FlightMin"/> and
+/// <see cref="FlightMax"/>. Draw indices [FirstIndex, FirstIndex + IndexCount).
 /// </summary>
 public readonly record struct GrassTile(int FirstBlade, int BladeCount, Vector3 Min, Vector3 Max)
 {
+    public Vector3 FlightMin => Min - new Vector3(GrassSimulator.FlightReach);
+    public Vector3 FlightMax => Max + new Vector3(GrassSimulator.FlightReach);
     public int FirstIndex => FirstBlade * GrassSimulator.IndicesPerBlade;
     public int IndexCount => BladeCount * GrassSimulator.IndicesPerBlade;
     public int FirstVertex => FirstBlade * GrassSimulator.VerticesPerBlade;

@@ -63,6 +63,37 @@ public class SimulatorTests
     }
 
     [Fact]
+    public void A_tile_box_holds_its_standing_blades_and_its_flight_box_a_blade_flying_off()
+    {
+        using var sim = new GrassSimulator(new[] { Blade(0, 0, 0), Blade(0.6f, 0, 0.4f), Blade(20, 0, 0) });
+        var tile = sim.MeasureTile(0, 2)!.Value;
+        bool Within(Vector3 p, Vector3 min, Vector3 max) => Vector3.Clamp(p, min, max) == p;
+        for (int i = 0; i < 2 * GrassSimulator.VerticesPerBlade; i++)
+            Assert.True(Within(sim.Mesh.Vertices[i].Position, tile.Min, tile.Max), $"vertex {i} outside the standing box");
+        Assert.False(sim.AnyInFlight(0, 2));
+
+        // Cut from beside the tile: the blades fly off past the standing box but stay in the flight box.
+        sim.Cut(new Vector3(-0.5f, 0, 0), 1.5f);
+        Assert.True(sim.AnyInFlight(0, 2));
+        Assert.False(sim.AnyInFlight(2, 1));
+        bool leftStandingBox = false;
+        for (int frame = 0; frame < 7; frame++)
+        {
+            sim.Simulate(0.07f);
+            for (int i = 0; i < 2 * GrassSimulator.VerticesPerBlade; i++)
+            {
+                var p = sim.Mesh.Vertices[i].Position;
+                if (p == Hidden) continue;
+                Assert.True(Within(p, tile.FlightMin, tile.FlightMax), $"vertex {i} outside the flight box at frame {frame}");
+                leftStandingBox |= !Within(p, tile.Min, tile.Max);
+            }
+        }
+        Assert.True(leftStandingBox);
+        // Landed (hidden): nothing of the tile is in flight any more.
+        Assert.False(sim.AnyInFlight(0, 2));
+    }
+
+    [Fact]
     public void A_finished_blade_stays_hidden_and_never_changes_again()
     {
         using var sim = One(new Vector3(0.5f, 0, 0), out _);
@@ -87,7 +118,7 @@ public class SimulatorTests
         var g = sim.Grasses[0];
         Assert.Equal(0.25f, g.CuttingProgress);
         var d = Vector3.Normalize(new Vector3(-1, 0.5f, 0));
-        Assert.Equal(b.Tip + 3f * d, g.CuttingTargetTip);
+        Assert.Equal(b.Tip + GrassSimulator.FlightReach * d, g.CuttingTargetTip);
         Assert.Equal(b.Tip + 2f * d, g.CuttingTargetRoot);
     }
 

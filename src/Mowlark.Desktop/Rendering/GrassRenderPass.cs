@@ -118,7 +118,12 @@ public sealed unsafe class GrassRenderPass : ICustomRenderPass, IDisposable
             {
                 if (inView.Length < tiles.Count) inView = new bool[Math.Max(tiles.Count, inView.Length * 2)];
                 for (int i = 0; i < tiles.Count; i++)
-                    inView[i] = frustum.Intersects(Bounds.FromMinMax(tiles[i].Min, tiles[i].Max), world);
+                {
+                    var tile = tiles[i];
+                    // The standing box is tight; only a tile with a blade in flight needs the wider one.
+                    inView[i] = frustum.Intersects(Bounds.FromMinMax(tile.Min, tile.Max), world)
+                        || (frustum.Intersects(Bounds.FromMinMax(tile.FlightMin, tile.FlightMax), world) && t.AnyBladeInFlight(tile));
+                }
             }
 
             Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(world * context.ViewProjection));

@@ -17,8 +17,9 @@ static class GrassShader
         uniform float swingTime;
         out vec3 worldPos;
         out float tipWeight;
-        out float tone;
-        out float hueShift;
+        // The same at a blade's four vertices: flat, so the rasteriser sets up nothing to interpolate.
+        flat out float tone;
+        flat out float hueShift;
 
         uint mixBits(uint h)
         {
@@ -49,8 +50,8 @@ static class GrassShader
         #version 330
         in vec3 worldPos;
         in float tipWeight;
-        in float tone;
-        in float hueShift;
+        flat in float tone;
+        flat in float hueShift;
         uniform vec3 rootColor;
         uniform vec3 tipColor;
         uniform vec3 lightDir;

@@ -117,6 +117,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public List<ICustomRenderPass> CustomPasses { get; } = new();
 
     public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Triangles the mesh draws of the last frame sent (the grass pass counts its own).</summary>
+    public int TrianglesLastFrame { get; private set; }
     /// <summary>Renderers left out last frame because the camera could not see them.</summary>
     public int CulledLastFrame { get; private set; }
 
@@ -143,6 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCallsLastFrame = 0;
+        TrianglesLastFrame = 0;
         var camera = Camera.GetMain(runtime);
         if (camera == null)
         {
@@ -205,6 +208,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             DrawMesh(r.Mesh, world, r.Material, false);
         }
+        HandOver();
 
         foreach (var pass in CustomPasses)
         {
@@ -212,6 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             catch (Exception e) { runtime.Log.Exception(e, $"render pass {pass.GetType().Name}"); }
             Rlgl.EnableShader(shader.Id);
         }
+        HandOver();
 
         Rlgl.DisableDepthMask();
         transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
@@ -226,7 +231,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (partial) Rlgl.Viewport(0, 0, w, h);
 
         DrawTexts(runtime, camera, w, h);
+        HandOver(true);
         Evict();
+    }
+
+    /// <summary>
+    /// Sends what the frame has drawn so far to the rasteriser without waiting for it. On a software
+    /// renderer its threads then fill this part of the picture while this thread builds the next part,
+    /// instead of all of it after the swap is asked for (day 32: 45 to 55-60 fps); a hardware driver
+    /// barely notices the flush. The 3D passes draw with their own calls; raylib's batch is sent only
+    /// after the labels, as before (sending it earlier changes what the transparent meshes show).
+    /// </summary>
+    static void HandOver(bool batch = false)
+    {
+        if (batch) Rlgl.DrawRenderBatchActive();
+        GlDraw.Flush();
     }
 
     internal void DrawMesh(Mesh mesh, Matrix4x4 world, Material material, bool dynamic)
@@ -253,6 +272,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCallsLastFrame++;
+        TrianglesLastFrame += gpu.IndexCount / 3;
     }
 
     // A mesh out of view keeps its GPU copy: it is usually back in view soon (the camera follows the player).

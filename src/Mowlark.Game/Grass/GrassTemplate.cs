@@ -42,6 +42,9 @@ public sealed class GrassTemplate : Component
     /// <summary>Runs of blades by ground tile, for drawing only what is on screen (mesh space).</summary>
     public IReadOnlyList<GrassTile> Tiles => tiles;
 
+    /// <summary>Whether a blade of <paramref name="tile"/> is flying off after a cut, so the tile's flight box applies.</summary>
+    public bool AnyBladeInFlight(in GrassTile tile) => _grassSimulator?.AnyInFlight(tile.FirstBlade, tile.BladeCount) ?? false;
+
     public bool IsSetUp => _grassSimulator != null;
 
     /// <summary>The radius of the mower's cut: 3.0 while the wide cutter runs, else <c>PowerWide</c> / 1000.</summary>

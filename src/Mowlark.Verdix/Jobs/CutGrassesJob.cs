@@ -28,7 +28,7 @@ public unsafe struct CutGrassesJob : IJobParallelFor, IJobParallelForBatch
         g->Cutting = 1;
         if (ChangeStamps != null) ChangeStamps[index / GrassSimulator.ChangeBlockSize] = Stamp;
         Vector3 d = GrassMath.Normalize(new Vector3(dx, g->BaseRoot.Y - Center.Y + 0.5f, dz));
-        g->CuttingTargetTip = g->Tip + 3f * d;
+        g->CuttingTargetTip = g->Tip + GrassSimulator.FlightReach * d;
         g->CuttingTargetRoot = g->Tip + 2f * d;
         *Cut = 1;
     }

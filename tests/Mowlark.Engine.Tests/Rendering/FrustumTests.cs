@@ -51,5 +51,53 @@ public class FrustumTests
         var beam = new Bounds(Vector3.Zero, new Vector3(4f, 0.2f, 0.2f));
         Assert.False(f.Intersects(beam, Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(8, 0, 10)));
         Assert.True(f.Intersects(beam, Matrix4x4.CreateTranslation(6, 0, 10)));
+        // Turned to run beside the right edge without reaching in: its upright world box does reach in.
+        var alongEdge = Matrix4x4.CreateRotationY(-MathF.PI / 4) * Matrix4x4.CreateTranslation(6, 0, 10);
+        Assert.True(f.Intersects(beam.Transformed(alongEdge)));
+        Assert.False(f.Intersects(beam, alongEdge));
+        // Moved a little left, its near end enters the view.
+        Assert.True(f.Intersects(beam, alongEdge * Matrix4x4.CreateTranslation(-1.2f, 0, 0)));
+    }
+
+    [Fact]
+    public void No_ground_tile_that_shows_is_dropped_by_a_turned_and_tilted_view()
+    {
+        using var rt = new GameRuntime();
+        rt.Input.ScreenWidth = 540;
+        rt.Input.ScreenHeight = 960;
+        // Looking down at the ground and turned a little; some tiles reach behind the camera.
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Far = 100f;
+        cam.Transform.LocalPosition = new Vector3(0, 10, 0);
+        cam.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
+        var vp = cam.ViewMatrix * cam.GetProjectionMatrix(540f / 960f);
+        var f = new Frustum(vp);
+        int kept = 0;
+        for (int x = -8; x <= 8; x++)
+        for (int z = -2; z <= 10; z++)
+        {
+            var box = Bounds.FromMinMax(new Vector3(x * 8, 0, z * 8), new Vector3(x * 8 + 8, 1, z * 8 + 8));
+            bool shows = AnyPointOnScreen(box, vp);
+            Assert.False(shows && !f.Intersects(box), $"tile {x},{z} shows but was dropped");
+            if (f.Intersects(box)) kept++;
+        }
+        // Most of the grid lies outside the view.
+        Assert.InRange(kept, 1, 40);
+    }
+
+    // Samples the box densely; a box that shows has a sample inside the clip volume at this spacing.
+    static bool AnyPointOnScreen(Bounds box, Matrix4x4 vp)
+    {
+        const int n = 12;
+        for (int i = 0; i <= n; i++)
+        for (int j = 0; j <= n; j++)
+        for (int k = 0; k <= n; k++)
+        {
+            var p = box.Min + box.Size * new Vector3(i / (float)n, j / (float)n, k / (float)n);
+            var c = Vector4.Transform(new Vector4(p, 1), vp);
+            if (c.W > 0 && MathF.Abs(c.X) <= c.W && MathF.Abs(c.Y) <= c.W && MathF.Abs(c.Z) <= c.W) return true;
+        }
+        return false;
     }
 }

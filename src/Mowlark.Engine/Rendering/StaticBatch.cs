@@ -39,12 +39,17 @@ public static class StaticBatch
         }
         if (groups.Count == 0) return 0;
         var holder = new SceneObject(BATCH_NAME, root);
-        foreach (var (key, list) in groups)
+        // The merged meshes are plain arrays made from meshes nobody changes meanwhile: they are made side by side
+        // on workers, the objects after, in the groups' order.
+        var batches = groups.Where(g => g.Value.Count >= 2).ToArray();
+        var meshes = new Mesh[batches.Length];
+        Parallel.For(0, batches.Length, i => meshes[i] = Combine(batches[i].Value));
+        for (int b = 0; b < batches.Length; b++)
         {
-            if (list.Count < 2) continue;
+            var (key, list) = (batches[b].Key, batches[b].Value);
             var o = new SceneObject($"{BATCH_NAME} {key.CellX},{key.CellZ}", holder);
             var renderer = o.AddComponent<MeshRenderer>();
-            renderer.Mesh = Combine(list);
+            renderer.Mesh = meshes[b];
             renderer.Material = new Material(key.Color) { Name = BATCH_NAME, Unlit = key.Unlit, DoubleSided = key.DoubleSided };
             foreach (var (r, _) in list) r.Enabled = false;
             merged += list.Count;

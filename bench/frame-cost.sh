@@ -4,7 +4,7 @@
 #
 #   bench/frame-cost.sh DAY WIDTHxHEIGHT [seconds] [extra game flags...]
 #
-# Opens day DAY in play view (as scripts/measure-fps.sh does), lets it settle for 3 seconds, then reads
+# Opens day DAY in play view (as scripts/measure-fps.sh does, closing the new-skin window), lets it settle for 3 seconds, then reads
 # the CPU time of every thread of the game before and after [seconds] (default 10) and the frames drawn
 # in between (from the once-a-second fps lines). Prints milliseconds of CPU a frame: main thread, the
 # llvmpipe threads, everything. Unlike frames a second, CPU time a frame hardly moves when other
@@ -17,8 +17,15 @@ day="$1"; size="$2"; seconds="${3:-10}"; shift 2; [ $# -gt 0 ] && shift
 . scripts/game-bin.sh
 data="$(mktemp -d)"
 log="$data/run.log"
-setsid xvfb-run -a -s "-screen 0 2048x2048x24" dotnet "$bin" --data-dir "$data/save" --seed 1 --day "$day" \
-  --window "$size" --verbose "$@" >"$log" 2>&1 &
+# From day 3 on the jump unlocks a skin whose window covers the view: Escape (xdotool) closes it.
+: >"$log"
+setsid xvfb-run -a -s "-screen 0 2048x2048x24" bash -c '
+  log="$1"; shift
+  dotnet "$@" >"$log" 2>&1 &
+  game=$!
+  until grep -q "day jump: in play" "$log" 2>/dev/null || ! kill -0 $game 2>/dev/null; do sleep 0.2; done
+  sleep 1; xdotool mousemove 4 4 key Escape
+  wait $game' _ "$log" "$bin" --data-dir "$data/save" --seed 1 --day "$day" --window "$size" --verbose "$@" &
 pid=$!
 trap 'kill -- -"$pid" 2>/dev/null || true; rm -rf "$data"' EXIT
 

@@ -119,8 +119,11 @@ public static class UiRenderer
                 rotations.Push(node.Depth);
             }
             if (node.Alpha <= 0.001f) continue;
-            foreach (var comp in node.Object.Components)
+            // By index: a foreach over the read-only list boxes an enumerator per node, every frame.
+            var components = node.Object.Components;
+            for (int ci = 0; ci < components.Count; ci++)
             {
+                var comp = components[ci];
                 if (!comp.Enabled || comp.IsDestroyed) continue;
                 if (comp is UiImage img) DrawImage(img, node, screenH);
                 else if (comp is UiText text) DrawText(text, node, screenH);

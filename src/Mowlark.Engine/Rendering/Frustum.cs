@@ -6,8 +6,8 @@ namespace Mowlark.Engine;
 /// The six clip planes of a row-vector view-projection (clip = p * M), for skipping what the camera cannot
 /// see. A box counts as visible unless it lies wholly outside one plane or, when it is all in front of the
 /// camera, its corners land wholly off one side of the screen; so the test never drops a box that shows.
-/// The second test drops the boxes the planes keep beside a corner of the view and, for a turned mesh,
-/// tests its own box rather than the larger upright box around it.
+/// The second test takes a turned mesh's own box rather than the larger upright box around it, which the
+/// planes alone would keep when it only runs beside the view.
 /// </summary>
 public readonly struct Frustum
 {

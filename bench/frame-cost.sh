@@ -15,18 +15,10 @@ cd "$(dirname "$0")/.."
 if [ $# -lt 2 ]; then echo "usage: $0 DAY WIDTHxHEIGHT [seconds] [game flags...]" >&2; exit 2; fi
 day="$1"; size="$2"; seconds="${3:-10}"; shift 2; [ $# -gt 0 ] && shift
 . scripts/game-bin.sh
+. scripts/play-view.sh
 data="$(mktemp -d)"
 log="$data/run.log"
-# From day 3 on the jump unlocks a skin whose window covers the view: Escape (xdotool) closes it.
-: >"$log"
-setsid xvfb-run -a -s "-screen 0 2048x2048x24" bash -c '
-  log="$1"; shift
-  dotnet "$@" >"$log" 2>&1 &
-  game=$!
-  until grep -q "day jump: in play" "$log" 2>/dev/null || ! kill -0 $game 2>/dev/null; do sleep 0.2; done
-  sleep 1; xdotool mousemove 4 4 key Escape
-  wait $game' _ "$log" "$bin" --data-dir "$data/save" --seed 1 --day "$day" --window "$size" --verbose "$@" &
-pid=$!
+start_play_view "$log" "$day" "$size" "$@"
 trap 'kill -- -"$pid" 2>/dev/null || true; rm -rf "$data"' EXIT
 
 # Sums utime+stime (clock ticks) of the game's threads: "main" (the thread the game runs on), "raster" (llvmpipe-N), "all".

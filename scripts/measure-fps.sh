@@ -6,27 +6,20 @@
 # Opens day DAY (1 to 32) on a fresh data folder, waits until the field is in play, then reads the
 # once-a-second fps lines of --verbose for [seconds] (default 20) and prints their median and 5th
 # percentile. The frame cap is the game's own 60. MOWLARK_BIN may point at another build's mowlark.dll
-# (to compare builds in one run). From day 3 on, the jump unlocks a skin whose window covers the view:
-# a second after play begins the script presses Escape (xdotool) to close it, so the figures are of the
-# field in play. Needs xvfb-run and xdotool; on a software renderer the figures depend on the free
+# (to compare builds in one run). The new-skin window a jump from day 3 on opens is closed first (see
+# play-view.sh), so the figures are of the field in play. Needs xvfb-run and xdotool; on a software renderer the figures depend on the free
 # cores, so compare builds in the same run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ $# -lt 2 ]; then echo "usage: $0 DAY WIDTHxHEIGHT [seconds] [game flags...]" >&2; exit 2; fi
 day="$1"; size="$2"; seconds="${3:-20}"; shift 2; [ $# -gt 0 ] && shift
 . scripts/game-bin.sh
+. scripts/play-view.sh
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
-log="$data/run.log"; : >"$log"
+log="$data/run.log"
 # Start-up and travel take a few seconds; the run ends by itself once enough figures are in.
-setsid xvfb-run -a -s "-screen 0 2048x2048x24" bash -c '
-  log="$1"; shift
-  dotnet "$@" >"$log" 2>&1 &
-  game=$!
-  until grep -q "day jump: in play" "$log" 2>/dev/null || ! kill -0 $game 2>/dev/null; do sleep 0.2; done
-  sleep 1; xdotool mousemove 4 4 key Escape
-  wait $game' _ "$log" "$bin" --data-dir "$data/save" --seed 1 --day "$day" --window "$size" --verbose "$@" &
-pid=$!
+start_play_view "$log" "$day" "$size" "$@"
 deadline=$((SECONDS + seconds + 120))
 while kill -0 "$pid" 2>/dev/null; do
   n="$(sed -n '/day jump: in play/,$p' "$log" | grep -c ' fps [0-9]' || true)"

@@ -151,15 +151,36 @@ public sealed class DataCode : Component
     {
         var col = t[key];
         if (!TryCell(t, col, row, out var text, out int cell)) return 0;
-        var pieces = text.Split(col.Separator);
-        if ((uint)param >= (uint)pieces.Length)
+        // Walked in place rather than split: the field reads these lists every frame.
+        if (!TryElement(text, col.Separator, param, out var piece))
         {
             Report(t, col, row, cell, $"'{text}' has no element {param}");
             return 0;
         }
-        if (TryParseInt(pieces[param], out int v)) return v;
+        if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
         Report(t, col, row, cell, $"element {param} of '{text}' is not an integer");
         return 0;
+    }
+
+    /// <summary>Element <paramref name="index"/> of a <paramref name="separator"/>-separated list, as string.Split would give it.</summary>
+    static bool TryElement(string text, char separator, int index, out ReadOnlySpan<char> element)
+    {
+        var rest = text.AsSpan();
+        for (int i = 0; ; i++)
+        {
+            int at = rest.IndexOf(separator);
+            if (i == index)
+            {
+                element = at < 0 ? rest : rest[..at];
+                return true;
+            }
+            if (at < 0 || index < 0)
+            {
+                element = default;
+                return false;
+            }
+            rest = rest[(at + 1)..];
+        }
     }
 
     string ReadText(DataTable t, string key, int row)

@@ -9,21 +9,25 @@ namespace Mowlark.Game;
 /// </summary>
 public static class GameServices
 {
-    public static T GetOrAdd<T>(GameRuntime runtime, Func<T> create) where T : class
+    /// <remarks>
+    /// The maker takes the runtime rather than capturing it: a capturing lambda is a new closure on every
+    /// call, and some of these are looked up every frame.
+    /// </remarks>
+    public static T GetOrAdd<T>(GameRuntime runtime, Func<GameRuntime, T> create) where T : class
     {
         if (runtime.Services.TryGet<T>() is { } s) return s;
-        var made = create();
+        var made = create(runtime);
         runtime.Services.Register(made);
         return made;
     }
 
-    public static IGameEnvironment Environment(GameRuntime runtime) => GetOrAdd<IGameEnvironment>(runtime, () => new DesktopGameEnvironment(Application(runtime)));
+    public static IGameEnvironment Environment(GameRuntime runtime) => GetOrAdd<IGameEnvironment>(runtime, static rt => new DesktopGameEnvironment(Application(rt)));
 
     public static IApplicationServices Application(GameRuntime runtime) => GetOrAdd<IApplicationServices>(runtime,
-        () => new DesktopApplicationServices(runtime, System.Environment.CurrentDirectory, GameVersion.APPLICATION_VERSION));
-    public static ILocalClock Clock(GameRuntime runtime) => GetOrAdd<ILocalClock>(runtime, () => new SystemLocalClock());
-    public static IHaptics Haptics(GameRuntime runtime) => GetOrAdd<IHaptics>(runtime, () => new RecordingHaptics());
-    public static IReviewService Review(GameRuntime runtime) => GetOrAdd<IReviewService>(runtime, () => new DesktopReviewService());
+        static rt => new DesktopApplicationServices(rt, System.Environment.CurrentDirectory, GameVersion.APPLICATION_VERSION));
+    public static ILocalClock Clock(GameRuntime runtime) => GetOrAdd<ILocalClock>(runtime, static _ => new SystemLocalClock());
+    public static IHaptics Haptics(GameRuntime runtime) => GetOrAdd<IHaptics>(runtime, static _ => new RecordingHaptics());
+    public static IReviewService Review(GameRuntime runtime) => GetOrAdd<IReviewService>(runtime, static _ => new DesktopReviewService());
 
     public static INotificationService Notifications(GameRuntime runtime)
     {

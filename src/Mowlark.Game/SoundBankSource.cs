@@ -42,9 +42,9 @@ public sealed class SoundBankSource
     /// The runtime's source: the one registered, else one caching in the app's sound cache folder or its persistent
     /// folder on disk (none for a folder kept in memory).
     /// </summary>
-    public static SoundBankSource Of(GameRuntime runtime) => GameServices.GetOrAdd(runtime, () =>
-        new SoundBankSource(runtime.Services.TryGet<GameAppOptions>()?.SoundCacheDirectory
-            ?? (runtime.Services.TryGet<IPersistentFiles>() is DiskPersistentFiles d ? d.Root : null), runtime.Log));
+    public static SoundBankSource Of(GameRuntime runtime) => GameServices.GetOrAdd(runtime, static rt =>
+        new SoundBankSource(rt.Services.TryGet<GameAppOptions>()?.SoundCacheDirectory
+            ?? (rt.Services.TryGet<IPersistentFiles>() is DiskPersistentFiles d ? d.Root : null), rt.Log));
 
     /// <summary>File name of the cache for the current recipe.</summary>
     public static string CacheFileName => CachePrefix + RecipeHash + CacheSuffix;

@@ -24,7 +24,7 @@ public sealed class StartupTimeline
     }
 
     public static StartupTimeline Of(GameRuntime runtime) =>
-        GameServices.GetOrAdd(runtime, () => new StartupTimeline(runtime.Log, frameCount: () => runtime.Clock.FrameCount));
+        GameServices.GetOrAdd(runtime, static rt => new StartupTimeline(rt.Log, frameCount: () => rt.Clock.FrameCount));
 
     /// <summary>Seconds since the process started.</summary>
     public double Elapsed => (DateTime.UtcNow - processStart).TotalSeconds;

@@ -180,14 +180,16 @@ public static class Fonts
         var parts = scratch ??= new();
         Segments(text, wantBold, parts);
         var pos = topLeft;
-        foreach (var (font, s, fake) in parts)
+        for (int i = 0; i < parts.Count; i++)
         {
+            var (font, s, fake) = parts[i];
             float spacing = Spacing(font, size);
             // CJK faces sit a little lower than the Latin one at the same pixel height.
             var p = font.Texture.Id == cjkFont.Texture.Id && hasCjk ? pos + new Vector2(0, size * 0.02f) : pos;
             Raylib.DrawTextEx(font, s, p, size, spacing, color);
             if (fake) Raylib.DrawTextEx(font, s, p + new Vector2(FakeBoldOffset(size), 0), size, spacing, color);
-            pos.X += Raylib.MeasureTextEx(font, s, size, spacing).X + (fake ? FakeBoldOffset(size) : 0);
+            // Only a following piece needs the advance (outlined labels draw each text nine times a frame).
+            if (i + 1 < parts.Count) pos.X += Raylib.MeasureTextEx(font, s, size, spacing).X + (fake ? FakeBoldOffset(size) : 0);
         }
     }
 

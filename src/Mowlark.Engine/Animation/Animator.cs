@@ -283,9 +283,10 @@ public sealed class AnimationSystem : IFrameSystem
     public void Step(GameRuntime runtime, float deltaTime, float unscaledDeltaTime)
     {
         // A pose can switch objects on or off, which registers or drops components mid-loop.
+        // Copied by index: AddRange from a list of a subtype enumerates through a boxed enumerator.
         scratch.Clear();
-        scratch.AddRange(clips);
-        scratch.AddRange(animators);
+        for (int i = 0; i < clips.Count; i++) scratch.Add(clips[i]);
+        for (int i = 0; i < animators.Count; i++) scratch.Add(animators[i]);
         foreach (var c in scratch)
         {
             if (!c.IsActiveAndEnabled) continue;

@@ -47,6 +47,18 @@ public sealed class Lifecycle
     internal void RunStarts()
     {
         if (pendingStart.Count == 0) return;
+        // Components of inactive objects wait here for good: build a batch only when one can start now.
+        bool ready = false, stale = false;
+        foreach (var c in pendingStart)
+        {
+            if (c.IsDestroyed || c.Started) stale = true;
+            else if (c.IsActiveAndEnabled) ready = true;
+        }
+        if (!ready)
+        {
+            if (stale) pendingStart.RemoveAll(c => c.IsDestroyed || c.Started);
+            return;
+        }
         var batch = pendingStart.Where(c => !c.IsDestroyed && c.IsActiveAndEnabled && !c.Started)
             .OrderBy(c => c.Sequence).ToList();
         // A scene load starts thousands at once: membership by set, not by a scan of the batch per component.

@@ -54,7 +54,7 @@ public sealed class DesktopSettings
 
     /// <summary>The runtime's settings, read from its preference store on first use.</summary>
     public static DesktopSettings Of(GameRuntime runtime) =>
-        GameServices.GetOrAdd(runtime, () => Load(runtime.Services.TryGet<IPreferenceStore>()));
+        GameServices.GetOrAdd(runtime, static rt => Load(rt.Services.TryGet<IPreferenceStore>()));
 
     public Key Binding(SteerDirection direction, int slot) => bindings[(int)direction, slot];
 

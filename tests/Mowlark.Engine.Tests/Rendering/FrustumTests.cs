@@ -6,7 +6,9 @@ namespace Mowlark.Engine.Tests.Rendering;
 public class FrustumTests
 {
     // A camera at the origin looking along +Z, 60 degrees tall, a 9:16 screen, far plane at 100.
-    static Frustum Frustum(bool orthographic = false)
+    static Frustum Frustum(bool orthographic = false) => new(ViewProjection(orthographic));
+
+    static Matrix4x4 ViewProjection(bool orthographic = false, Vector3 position = default, Vector3 angles = default)
     {
         using var rt = new GameRuntime();
         rt.Input.ScreenWidth = 540;
@@ -16,7 +18,9 @@ public class FrustumTests
         cam.Far = 100f;
         cam.Orthographic = orthographic;
         cam.OrthographicSize = 5f;
-        return new Frustum(cam.ViewMatrix * cam.GetProjectionMatrix(540f / 960f));
+        cam.Transform.LocalPosition = position;
+        cam.Transform.LocalEulerAngles = angles;
+        return cam.ViewMatrix * cam.GetProjectionMatrix(540f / 960f);
     }
 
     public static TheoryData<string, bool, Vector3, Vector3, bool> Boxes => new()
@@ -62,16 +66,8 @@ public class FrustumTests
     [Fact]
     public void No_ground_tile_that_shows_is_dropped_by_a_turned_and_tilted_view()
     {
-        using var rt = new GameRuntime();
-        rt.Input.ScreenWidth = 540;
-        rt.Input.ScreenHeight = 960;
         // Looking down at the ground and turned a little; some tiles reach behind the camera.
-        var cam = new SceneObject("cam").AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.Far = 100f;
-        cam.Transform.LocalPosition = new Vector3(0, 10, 0);
-        cam.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
-        var vp = cam.ViewMatrix * cam.GetProjectionMatrix(540f / 960f);
+        var vp = ViewProjection(position: new Vector3(0, 10, 0), angles: new Vector3(50, 30, 0));
         var f = new Frustum(vp);
         int kept = 0;
         for (int x = -8; x <= 8; x++)

@@ -191,6 +191,12 @@ public sealed class BackendAnalytics : IAnalytics, IFrameSystem
             sendRetry = RetryInterval;
             return;
         }
+        SendFirstBatch(host);
+    }
+
+    // Its own method: the reply's closure is made only when a batch goes out, not on every frame's step.
+    void SendFirstBatch(string host)
+    {
         var (id, events) = batches[0];
         var body = new JsonObject { ["batch_id"] = id, ["events"] = new JsonArray(events.Select(e => (JsonNode)e.DeepClone()).ToArray()) };
         sending = true;

@@ -116,6 +116,12 @@ public sealed class BackendAttribution : IAttribution, IFrameSystem
             retry = RetryInterval;
             return;
         }
+        SendFirst(host);
+    }
+
+    // Its own method: the reply's closure is made only when an event goes out, not on every frame's step.
+    void SendFirst(string host)
+    {
         var e = queue[0];
         string id = e["event_id"]!.GetValue<string>();
         sending = true;

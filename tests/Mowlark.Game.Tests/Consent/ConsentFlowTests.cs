@@ -60,7 +60,8 @@ public sealed class ConsentFlowTests : IDisposable
         var analytics = h.Analytics();
         h.RunUntilNetwork(() => analytics.DeliveredCount > 0 || h.FrameCount > 600, 1200);
         h.StepSeconds(BackendAnalytics.FlushInterval + 1);
-        h.RunUntilNetwork(() => true);
+        // Until what went out has been answered (on a loaded machine a batch sent just now may still be in flight).
+        h.RunUntilNetwork(() => (h.Runtime.Services.TryGet<BackendChannel>()?.InFlight ?? 0) == 0 && (!agree || analytics.DeliveredCount > 0), 600);
         var delivered = backend.Store.DesignEventsOf(analytics.UserId);
         var attributed = backend.Store.AttributionEventsOf(h.Attribution().UserId);
         if (agree)

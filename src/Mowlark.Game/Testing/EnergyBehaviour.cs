@@ -18,8 +18,9 @@ public sealed class EnergyBehaviour : IBotBehaviour
     public Vector3? Decide(PlaytestBot bot)
     {
         var g = bot.Game!;
-        // A newcomer's tutorial points at the energy spots in its own order.
-        if (g.CurrentDayNumber <= 2 && g.CurrentTutoStep() is > 0 and < 9) return null;
+        // A newcomer's tutorial points at the energy spots in its own order (steps 3 and 6): they are left to it
+        // until its energy steps are done. Later steps (an upgrade the bot may never pick) no longer hold them.
+        if (g.CurrentDayNumber <= 2 && g.CurrentTutoStep() is (> 0 and <= 3) or 5 or 6) return null;
         if (bot.Day != day)
         {
             day = bot.Day;

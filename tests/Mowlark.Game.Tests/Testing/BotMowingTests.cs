@@ -26,7 +26,8 @@ public class BotMowingTests
             Assert.True(bot.Balance.Days.Last().TimeDoing.GetValueOrDefault("idle") < 5f, Why(h, bot, day2));
             var spots = Enumerable.Range(0, DataCode.PUT_ENERGY_MAX).Where(p => h.DataCode.GetDataDay_PutEnergyList(day2, p) == 1).ToList();
             Assert.NotEmpty(spots);
-            Assert.All(spots, p => Assert.Equal(1, h.MainCode.data_status_energy[day2, p]));
+            Assert.True(spots.All(p => h.MainCode.data_status_energy[day2, p] == 1),
+                $"energy spots taken: {string.Join(", ", spots.Select(p => $"{p}={h.MainCode.data_status_energy[day2, p]}"))}, tutorial step {h.GameCode.CurrentTutoStep()}; {Why(h, bot, day2)}");
         }
         finally
         {

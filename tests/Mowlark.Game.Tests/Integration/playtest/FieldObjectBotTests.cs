@@ -15,7 +15,8 @@ public class FieldObjectBotTests
         var bushes = h.GameCode.objectField!.GetComponentsInChildren<BushCode>();
         Assert.NotEmpty(bushes);
         bool Loaded() => bot.Report.Actions.Any(a => a.EndsWith("loaded cart 0", StringComparison.Ordinal));
-        h.RunUntil(() => Loaded() && bushes.All(b => b.status == BushCode.STATUS_FINISH), 40 * 60);
+        // The tutorial's upgrade step sends the bot for the energy it needs first: about 50 s in all.
+        h.RunUntil(() => Loaded() && bushes.All(b => b.status == BushCode.STATUS_FINISH), 90 * 60);
         Assert.Equal(1, h.MainCode.data_status_cart[1, 0]);
         Assert.True(Loaded());
         Assert.All(bushes, b => Assert.Equal(BushCode.STATUS_FINISH, b.status));

@@ -122,11 +122,14 @@ public sealed class DesktopHost
     /// context is the longest single step of a start, and the app can be made beside it. <see cref="Run"/> then gives
     /// the window its remembered size and place and shows it.
     /// </summary>
-    public static void OpenHidden(int? width, int? height, bool msaa)
+    public static void OpenHidden(int? width, int? height, bool msaa) =>
+        Open(width ?? DesktopHostOptions.DefaultWidth, height ?? DesktopHostOptions.DefaultHeight, WindowFlags(msaa) | ConfigFlags.HiddenWindow);
+
+    static void Open(int width, int height, ConfigFlags flags)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowFlags(msaa) | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width ?? DesktopHostOptions.DefaultWidth, height ?? DesktopHostOptions.DefaultHeight, "Mowlark");
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Mowlark");
     }
 
     /// <summary>Closes a window <see cref="OpenHidden"/> made when the game never got to <see cref="Run"/>.</summary>
@@ -140,12 +143,7 @@ public sealed class DesktopHost
     {
         var (width, height) = StartSize(options, options.Settings);
         bool openedEarly = Raylib.IsWindowReady();
-        if (!openedEarly)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(WindowFlags(options.Msaa));
-            Raylib.InitWindow(width, height, "Mowlark");
-        }
+        if (!openedEarly) Open(width, height, WindowFlags(options.Msaa));
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
         if (openedEarly && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)) Raylib.SetWindowSize(width, height);
         Raylib.SetWindowMinSize(DesktopHostOptions.MinSide, DesktopHostOptions.MinSide);

@@ -54,7 +54,7 @@ public sealed class StartupTimeline
     /// <summary>Called by the host after each frame it presents.</summary>
     public void FrameDrawn()
     {
-        if (!Finished) Mark($"frame {frames?.Invoke()} drawn");
+        if (!Finished) Mark("frame drawn");
         if (Finished || !fieldBuilt) return;
         Finished = true;
         FirstFieldFrame = Elapsed;

@@ -120,7 +120,7 @@ public static class FieldModels
         // Leaves at the foot, then blooms big enough to read from the game camera.
         b.Add(Primitives.Sphere(size * 0.45f, 8, 4, Shade(stem, 0.85f)), Matrix4x4.CreateScale(1f, 0.35f, 1f) * At(0, 0.08f, 0));
         // The seven flowers share three stem lengths and four bloom colours: each part is made once and placed seven times.
-        var stems = new Mesh?[5];
+        var stems = new Mesh?[3];
         var blooms = new Mesh?[colors.Length];
         var centre = Primitives.Sphere(0.08f, 5, 3, FieldStyle.C(p.Accent));
         for (int i = 0; i < 7; i++)
@@ -131,7 +131,7 @@ public static class FieldModels
             int step = (seed + i) % 3;
             float h = 0.45f + 0.1f * step;
             int colour = (seed + i) % colors.Length;
-            b.Add(stems[step + 2] ??= Primitives.Cylinder(0.04f, h, 4, stem), At(at.X, h / 2, at.Z));
+            b.Add(stems[step] ??= Primitives.Cylinder(0.04f, h, 4, stem), At(at.X, h / 2, at.Z));
             b.Add(blooms[colour] ??= Primitives.Sphere(0.2f, 7, 5, colors[colour]), At(at.X, h + 0.08f, at.Z));
             b.Add(centre, At(at.X, h + 0.2f, at.Z));
         }

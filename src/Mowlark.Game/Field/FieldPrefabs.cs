@@ -87,10 +87,10 @@ public static class GroundPrefab
     }
 }
 
-/// <summary>Scenery by its "model" setting. Solid ones ("solid" = 1) get a static collider.</summary>
 /// <summary>A prop's mesh (null for a model name nobody knows) and the box it stands in (zero for none).</summary>
 public readonly record struct PropModel(Mesh? Mesh, Vector3 Solid);
 
+/// <summary>Scenery by its "model" setting. Solid ones ("solid" = 1) get a static collider.</summary>
 public static class PropPrefab
 {
     /// <summary>

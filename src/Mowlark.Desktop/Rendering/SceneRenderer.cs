@@ -12,7 +12,7 @@ namespace Mowlark.Desktop.Rendering;
 /// <summary>A draw pass added by code outside the renderer (the grass draws its own meshes).</summary>
 public interface ICustomRenderPass
 {
-    /// <summary>Runs after the opaque objects and before the transparent ones, with the scene shader bound.</summary>
+    /// <summary>Runs after the opaque objects and before the transparent ones, with the scene shader bound and blending off (what it draws is opaque).</summary>
     void Draw(RenderContext context);
 }
 
@@ -187,6 +187,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(locLightColor, new Vector3(context.LightColor.R, context.LightColor.G, context.LightColor.B));
         SetVec3(locAmbient, new Vector3(context.AmbientColor.R, context.AmbientColor.G, context.AmbientColor.B));
 
+        // Opaque meshes and the lawn write alpha 1, where blending gives the same colour: without it the
+        // rasteriser skips reading back every sample it writes (day 32: about 6 % of its time).
+        Rlgl.DisableColorBlend();
         transparent.Clear();
         frustum = new Frustum(context.ViewProjection);
         CulledLastFrame = 0;
@@ -218,6 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         HandOver();
 
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var (_, r, world) in transparent) DrawMesh(r.Mesh!, world, r.Material, false);

@@ -7,7 +7,7 @@
 # Opens day DAY in play view (as scripts/measure-fps.sh does, closing the new-skin window), lets it settle for 3 seconds, then reads
 # the CPU time of every thread of the game before and after [seconds] (default 10) and the frames drawn
 # in between (from the once-a-second fps lines). Prints milliseconds of CPU a frame: main thread, the
-# llvmpipe threads, everything. Unlike frames a second, CPU time a frame hardly moves when other
+# llvmpipe threads, everything, and the cores the game kept busy. Unlike frames a second, CPU time a frame hardly moves when other
 # programs load the machine, so two builds can be compared on a busy machine; the frame rate itself
 # needs an idle one. MOWLARK_BIN may point at another build's mowlark.dll. Runs from any folder.
 set -euo pipefail
@@ -50,9 +50,11 @@ lines1="$(grep -c ' fps [0-9]' "$log" || true)"
 ticks="$(getconf CLK_TCK)"
 grep ' fps [0-9]' "$log" | sed -n "$((lines0 + 1)),${lines1}p" | grep -o ' fps [0-9.]*' | awk '{s += $2} END {print s}' >"$data/frames"
 frames="$(cat "$data/frames")"
-awk -v f="$frames" -v t="$ticks" -v m=$((m1 - m0)) -v r=$((r1 - r0)) -v a=$((a1 - a0)) -v day="$day" -v size="$size" -v load="$(cut -d' ' -f1 /proc/loadavg)" '
+awk -v f="$frames" -v t="$ticks" -v s="$seconds" -v m=$((m1 - m0)) -v r=$((r1 - r0)) -v a=$((a1 - a0)) -v day="$day" -v size="$size" -v load="$(cut -d' ' -f1 /proc/loadavg)" '
   BEGIN {
     if (f <= 0) { print "no frames counted"; exit 1 }
     k = 1000 / t / f
-    printf "day %s %s: %.0f frames, CPU a frame: main %.2f ms, raster %.2f ms, all %.2f ms (load %s)\n", day, size, f, m * k, r * k, a * k, load
+    # Cores busy: CPU seconds a second. When it stays put while frames a second change, the frame rate is
+    # bounded by what the machine gives, not by the order of the work in a frame.
+    printf "day %s %s: %.0f frames, CPU a frame: main %.2f ms, raster %.2f ms, all %.2f ms, %.1f cores busy (load %s)\n", day, size, f, m * k, r * k, a * k, a / t / s, load
   }'

@@ -177,8 +177,16 @@ public class CrashTests
         await using var again = await ServerProcess.StartAsync(db);
         using var retry = new HttpClient { BaseAddress = again.BaseAddress };
         foreach (var chunk in bodies.Chunk(16))
-            Assert.All(await Task.WhenAll(chunk.Select(async b => (int)(await retry.PostAsync("analytics/v1/events", Http.Json(b))).StatusCode)),
-                s => Assert.Equal(200, s));
+        {
+            var answers = await Task.WhenAll(chunk.Select(async b =>
+            {
+                using var r = await retry.PostAsync("analytics/v1/events", Http.Json(b));
+                return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
+            }));
+            // A refusal says what the server said, and what it logged, for the next time this fails.
+            var refused = answers.FirstOrDefault(a => a.Item1 != 200);
+            Assert.True(refused == default, $"retry answered {refused.Item1}: {refused.Item2}\n{again.Output}");
+        }
         Assert.Equal(Batches, Count(store, "SELECT COUNT(*) FROM analytics_batch;"));
         Assert.Equal((long)Batches * EventsPerBatch, Count(store, "SELECT COUNT(*) FROM design_event;"));
     }

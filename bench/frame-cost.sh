@@ -4,12 +4,13 @@
 #
 #   bench/frame-cost.sh DAY WIDTHxHEIGHT [seconds] [extra game flags...]
 #
-# Opens day DAY in play view (as scripts/measure-fps.sh does, closing the new-skin window), lets it settle for 3 seconds, then reads
-# the CPU time of every thread of the game before and after [seconds] (default 10) and the frames drawn
-# in between (from the once-a-second fps lines). Prints milliseconds of CPU a frame: main thread, the
-# llvmpipe threads, everything, and the cores the game kept busy. Unlike frames a second, CPU time a frame hardly moves when other
-# programs load the machine, so two builds can be compared on a busy machine; the frame rate itself
-# needs an idle one. MOWLARK_BIN may point at another build's mowlark.dll. Runs from any folder.
+# Opens day DAY in play view (as scripts/measure-fps.sh does, closing the new-skin window), lets it settle
+# for 3 seconds, then reads the CPU time of every thread of the game before and after [seconds] (default 10)
+# and the frames drawn in between (from the once-a-second fps lines). Prints milliseconds of CPU a frame:
+# main thread, the llvmpipe threads, everything, and the cores the game kept busy. CPU time a frame moves
+# less than frames a second when other programs load the machine, but not nothing (cores shared with a
+# busy neighbour run slower): compare two builds in pairs run one after the other. MOWLARK_BIN may point
+# at another build's mowlark.dll. Runs from any folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ $# -lt 2 ]; then echo "usage: $0 DAY WIDTHxHEIGHT [seconds] [game flags...]" >&2; exit 2; fi

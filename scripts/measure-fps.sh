@@ -7,8 +7,8 @@
 # once-a-second fps lines of --verbose for [seconds] (default 20) and prints their median and 5th
 # percentile. The frame cap is the game's own 60. MOWLARK_BIN may point at another build's mowlark.dll
 # (to compare builds in one run). The new-skin window a jump from day 3 on opens is closed first (see
-# play-view.sh), so the figures are of the field in play. Needs xvfb-run and xdotool; on a software renderer the figures depend on the free
-# cores, so compare builds in the same run.
+# play-view.sh), so the figures are of the field in play. Needs xvfb-run and xdotool; on a software
+# renderer the figures depend on the free cores, so compare builds in the same run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ $# -lt 2 ]; then echo "usage: $0 DAY WIDTHxHEIGHT [seconds] [game flags...]" >&2; exit 2; fi

@@ -9,10 +9,11 @@ dotnet build Mowlark.sln -c Release || exit 1
 dotnet test Mowlark.sln -c Release --no-build --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 # The server suite once more on PostgreSQL (MOWLARK_TEST_PG, a connection string); without one it reports skipped.
+# Minimal, as the first run: a failure prints its message.
 if [ -z "${MOWLARK_TEST_PG:-}" ]; then
   echo "server suite on PostgreSQL: skipped, MOWLARK_TEST_PG is not set (.ci/run starts a PostgreSQL)"
 fi
-MOWLARK_TEST_STORAGE=postgres dotnet test tests/Mowlark.Server.Tests -c Release --no-build --logger "console;verbosity=quiet" 2>&1 | tee -a "$log"
+MOWLARK_TEST_STORAGE=postgres dotnet test tests/Mowlark.Server.Tests -c Release --no-build --logger "console;verbosity=minimal" 2>&1 | tee -a "$log"
 pg_status=${PIPESTATUS[0]}
 [ "$pg_status" -ne 0 ] && status=$pg_status
 # One closing line over all test assemblies.

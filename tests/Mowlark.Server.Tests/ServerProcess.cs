@@ -59,9 +59,11 @@ public sealed class ServerProcess : IAsyncDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Mowlark.Server.dll"));
         foreach (var a in (string[])["--Url", $"http://127.0.0.1:{port}", .. db.Settings, .. settings])
             info.ArgumentList.Add(a);
-        // The suite's own variables must not reach the server's MOWLARK_ settings.
-        info.Environment.Remove("MOWLARK_TEST_STORAGE");
-        info.Environment.Remove("MOWLARK_TEST_PG");
+        // The server is set up by its command line alone: no MOWLARK_ variable of the suite reaches its settings,
+        // neither the suite's own nor one a settings test has set in this process for the moment (a server started
+        // while MOWLARK_MAXBATCHEVENTS=60 was set refused 100-event batches with 400).
+        foreach (var name in info.Environment.Keys.Where(k => k.StartsWith("MOWLARK_", StringComparison.OrdinalIgnoreCase)).ToList())
+            info.Environment.Remove(name);
         var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var server = new ServerProcess(p, new Uri($"http://127.0.0.1:{port}/"));
         using var client = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(5) };
